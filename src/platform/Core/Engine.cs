@@ -1,0 +1,419 @@
+using System.Numerics;
+
+namespace Roomfire.Platform;
+
+/// <summary>What to do when a game hook throws.</summary>
+public enum HookErrorPolicy
+{
+    /// <summary>Log the error and keep running (the game never dies of one bad component).</summary>
+    Log,
+    /// <summary>Rethrow (tests).</summary>
+    Throw,
+}
+
+/// <summary>
+/// One running game: the objects of the current scene and the survivors, the frame loop, time, random numbers,
+/// input, physics, audio and the drawing registry. Runs on one thread; <see cref="Current"/> is per thread so
+/// tests can run engines side by side.
+///
+/// A frame (<see cref="Frame"/>): 1 input sampled; 2 pending start steps; 3 physics: for every whole fixed step of
+/// scaled time (at most <see cref="TimeState.MaxFixedStepsPerFrame"/>), FixedUpdate, world step, trigger and
+/// contact messages; 4 Update, due delayed/repeating calls, LateUpdate; 5 removals, then a requested scene load.
+/// Drawing is a separate call (<see cref="Draw"/>) made by the window host.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? current;
+
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running on this thread");
+    public static bool HasCurrent => current != null;
+
+    public TimeState Time { get; } = new();
+    public RandomSource Random { get; }
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public RenderRegistry Rendering { get; } = new();
+    public UiSystem Ui { get; } = new();
+    public SceneRegistry Scenes { get; }
+    internal InvokeScheduler Invokes { get; }
+    public HookErrorPolicy HookErrors { get; set; } = HookErrorPolicy.Log;
+
+    /// <summary>Quit was asked for (the host closes the window or ends the run).</summary>
+    public bool QuitRequested { get; internal set; }
+
+    private readonly List<SceneObject> objects = new();
+    private readonly Dictionary<string, List<SceneObject>> byTag = new();
+    private readonly List<Component> updates = new(), lates = new(), fixeds = new(), guis = new();
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<(SceneObject obj, float at)> delayedDestroys = new();
+    private long nextId;
+    private bool listsDirty;
+    private bool drawing;
+
+    public Engine(int? seed = null, bool audioDevice = false)
+    {
+        Random = new RandomSource(seed);
+        Invokes = new InvokeScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(audioDevice);
+        Scenes = new SceneRegistry(this);
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this engine the one that static helpers (Time, Input, SceneObject.Find...) use on this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Objects alive in this engine, in creation order (children included).</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    public int ObjectCount => objects.Count;
+
+    // ================= the frame =================
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of wall-clock time.</summary>
+    public void Frame(float realDelta)
+    {
+        MakeCurrent();
+        Time.BeginFrame(realDelta);
+        Input.viewHeight = Rendering.ScreenHeight;
+        Input.Sample(Time.RealTimeSinceStartup);
+        Ui.Process(this);
+
+        RunPendingStarts();
+
+        Time.accumulator += Time.DeltaTime;
+        int steps = 0;
+        while (Time.accumulator >= Time.FixedDeltaTime - 1e-7f && steps < Time.MaxFixedStepsPerFrame)
+        {
+            Time.accumulator -= Time.FixedDeltaTime;
+            steps++;
+            RunPendingStarts();
+            Time.inFixedStep = true;
+            try
+            {
+                RunHook(fixeds, static c => c.FixedUpdate());
+                Physics.Step(Time.FixedDeltaTime);
+            }
+            finally { Time.inFixedStep = false; }
+        }
+        // A slow frame does not spiral: whole steps beyond the cap are dropped.
+        if (Time.accumulator >= Time.FixedDeltaTime) Time.accumulator %= Time.FixedDeltaTime;
+
+        RunPendingStarts();
+        RunHook(updates, static c => c.Update());
+        Invokes.RunDue(Time.GameTime);
+        RunHook(lates, static c => c.LateUpdate());
+
+        ProcessRemovals();
+        Scenes.ApplyPendingLoad();
+        Audio.Update(this);
+        Time.frameCount++;
+    }
+
+    /// <summary>Draws the world through the main camera, then the interface, then the GUI pass.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        MakeCurrent();
+        drawing = true;
+        try
+        {
+            renderer.Render(this);
+        }
+        finally { drawing = false; }
+    }
+
+    /// <summary>Runs the GUI pass of every active component that has one (called by renderers).</summary>
+    public void RunGuiPass() => RunHook(guis, static c => c.OnGUI());
+
+    private void RunHook(List<Component> list, Action<Component> call)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || !c.started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            Guard(c, call);
+        }
+    }
+
+    internal void Guard(Component c, Action<Component> call)
+    {
+        if (HookErrors == HookErrorPolicy.Throw) { call(c); return; }
+        try { call(c); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name} on \"{c.gameObject.Name}\": {ex}"); }
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starts may create objects whose starts must also run before the next step.
+        while (pendingStarts.Count > 0)
+        {
+            var batch = pendingStarts.ToArray();
+            pendingStarts.Clear();
+            foreach (var c in batch)
+            {
+                c.startQueued = false;
+                if (c.destroyed || c.started) continue;
+                if (!c.enabled || !c.gameObject.activeInHierarchy) continue; // starts when enabled again
+                c.started = true;
+                Guard(c, static x => x.Start());
+            }
+        }
+    }
+
+    // ================= registration =================
+
+    internal void Register(SceneObject o)
+    {
+        if (drawing) throw new InvalidOperationException("objects cannot be created while drawing");
+        o.id = nextId++;
+        objects.Add(o);
+        IndexTag(o, o.Tag);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c.hooks.Has(HookSet.Update)) updates.Add(c);
+        if (c.hooks.Has(HookSet.LateUpdate)) lates.Add(c);
+        if (c.hooks.Has(HookSet.FixedUpdate)) fixeds.Add(c);
+        if (c.hooks.Has(HookSet.OnGUI)) guis.Add(c);
+    }
+
+    private void IndexTag(SceneObject o, string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<SceneObject>();
+        // Keep creation order: ids only grow, so a binary search finds the slot.
+        int lo = 0, hi = list.Count;
+        while (lo < hi) { int mid = (lo + hi) / 2; if (list[mid].id < o.id) lo = mid + 1; else hi = mid; }
+        list.Insert(lo, o);
+    }
+
+    internal void TagChanged(SceneObject o, string oldTag)
+    {
+        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        IndexTag(o, o.Tag);
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list) if (o.activeInHierarchy && !o.destroyed) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var result = new List<SceneObject>();
+        if (byTag.TryGetValue(tag, out var list))
+            foreach (var o in list) if (o.activeInHierarchy && !o.destroyed) result.Add(o);
+        return result;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in objects) if (o.Name == name && o.activeInHierarchy && !o.destroyed) return o;
+        return null;
+    }
+
+    // ================= activation =================
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="o"/> and runs enable/disable hooks.</summary>
+    internal void RefreshActive(SceneObject o)
+    {
+        var parent = o.transform.Parent;
+        bool should = o.activeSelf && (parent == null || parent.gameObject.activeInHierarchy);
+        SetHierarchyActive(o, should);
+    }
+
+    private void SetHierarchyActive(SceneObject o, bool active)
+    {
+        if (o.destroyed) return;
+        bool target = active && o.activeSelf;
+        if (o.activeInHierarchy != target)
+        {
+            o.activeInHierarchy = target;
+            var comps = o.components.ToArray();
+            if (target) foreach (var c in comps) ActivateComponent(c);
+            else foreach (var c in comps) DeactivateComponent(c);
+        }
+        foreach (var ch in o.transform.children.ToArray()) SetHierarchyActive(ch.gameObject, target);
+    }
+
+    /// <summary>Creation step if never run, enable hook if enabled, start queued. The object is active.</summary>
+    internal void ActivateComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Guard(c, static x => x.Awake());
+            if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.onEnableCalled)
+        {
+            c.onEnableCalled = true;
+            Guard(c, static x => x.OnEnable());
+        }
+        if (c.enabled && !c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            pendingStarts.Add(c);
+        }
+    }
+
+    private void DeactivateComponent(Component c)
+    {
+        if (c.onEnableCalled)
+        {
+            c.onEnableCalled = false;
+            Guard(c, static x => x.OnDisable());
+        }
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy) return;
+        if (c.enabled) ActivateComponent(c);
+        else DeactivateComponent(c);
+    }
+
+    // ================= instantiate =================
+
+    internal SceneObject Instantiate(SceneObject original, Vector3 position, float rotation, Transform? parent, bool placeInWorld)
+    {
+        if (original.destroyed) throw new InvalidOperationException($"cannot copy the removed object \"{original.Name}\"");
+        MakeCurrent();
+        var copy = ObjectCloner.CloneTree(original, this);
+        var t = copy.transform;
+        // Hold activation until the copy is placed, so creation steps see the final placement.
+        bool wasActive = copy.activeSelf;
+        copy.activeSelf = false;
+        if (parent != null) t.SetParent(parent, worldPositionStays: false);
+        if (placeInWorld)
+        {
+            t.Position = position;
+            t.Rotation = rotation;
+        }
+        else
+        {
+            t.LocalPosition = position;
+            t.LocalRotation = rotation;
+        }
+        copy.activeSelf = wasActive;
+        RefreshActive(copy);
+        return copy;
+    }
+
+    // ================= destroy =================
+
+    internal void Destroy(SceneObject obj, float delay)
+    {
+        if (obj.IsTemplate) throw new InvalidOperationException($"\"{obj.Name}\" is a template; templates are not removed");
+        if (obj.destroyed) return;
+        if (delay > 0f) { delayedDestroys.Add((obj, Time.GameTime + delay)); return; }
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        componentDestroyQueue.Add(c);
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.destroyed) return;
+        RemoveTree(obj);
+    }
+
+    private void ProcessRemovals()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (o, at) = delayedDestroys[i];
+            if (o.destroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (at <= Time.GameTime + 1e-6f) { delayedDestroys.RemoveAt(i); Destroy(o, 0f); }
+        }
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps) RemoveComponent(c);
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) RemoveTree(o);
+        }
+        if (listsDirty) Compact();
+    }
+
+    /// <summary>Deactivate (exits, sources stop, tag searches miss it), destruction steps, then gone.</summary>
+    private void RemoveTree(SceneObject root)
+    {
+        if (root.destroyed) return;
+        var all = new List<SceneObject>();
+        Collect(root, all);
+        // Deactivate the tree but keep activeSelf as it was (readers of removed objects see their last state).
+        foreach (var o in all)
+            if (o.activeInHierarchy)
+            {
+                o.activeInHierarchy = false;
+                foreach (var c in o.components.ToArray()) DeactivateComponent(c);
+            }
+        foreach (var o in all)
+            foreach (var c in o.components.ToArray())
+                if (c.awoken && !c.destroyed) Guard(c, static x => x.OnDestroy());
+        foreach (var o in all)
+        {
+            o.destroyed = true;
+            o.transform.destroyed = true;
+            foreach (var c in o.components) c.destroyed = true;
+            if (byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
+        }
+        root.transform.DetachFromParentForRemoval();
+        listsDirty = true;
+
+        static void Collect(SceneObject o, List<SceneObject> acc)
+        {
+            acc.Add(o);
+            foreach (var ch in o.transform.children) Collect(ch.gameObject, acc);
+        }
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.destroyed) return;
+        DeactivateComponent(c);
+        if (c.awoken) Guard(c, static x => x.OnDestroy());
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+        listsDirty = true;
+    }
+
+    private void Compact()
+    {
+        objects.RemoveAll(static o => o.destroyed);
+        updates.RemoveAll(static c => c.destroyed);
+        lates.RemoveAll(static c => c.destroyed);
+        fixeds.RemoveAll(static c => c.destroyed);
+        guis.RemoveAll(static c => c.destroyed);
+        Invokes.DropDead();
+        Rendering.DropDead();
+        listsDirty = false;
+    }
+
+    /// <summary>Removes every object not marked to survive scene loads (with destruction steps). Used by scene loads.</summary>
+    internal void RemoveSceneObjects()
+    {
+        foreach (var o in objects.ToArray())
+            if (!o.destroyed && o.transform.Parent == null && !o.survivesLoad) RemoveTree(o);
+        destroyQueue.RemoveAll(static o => o.destroyed);
+        delayedDestroys.RemoveAll(static d => d.obj.destroyed);
+        Compact();
+    }
+
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Roomfire.Platform;
+
+/// <summary>
+/// Copies an object tree for Instantiate. In the copy: value fields and strings are copied; plain data records
+/// (any other class) are deep-copied, so each instance owns its records; references to objects, transforms and
+/// components inside the tree point to their copies; assets (<see cref="IAsset"/>), delegates, records marked
+/// <see cref="SharedReferenceAttribute"/> and references outside the tree stay shared. Lists and arrays are new
+/// collections whose elements follow the same rules. Fields marked <see cref="NoCopyAttribute"/> keep their defaults.
+/// </summary>
+internal static class ObjectCloner
+{
+    private sealed class Session
+    {
+        public readonly Dictionary<SceneObject, SceneObject> objects = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<Component, Component> components = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<object, object> records = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly FieldInfo enabledField = typeof(Component).GetField("enabledFlag", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static SceneObject CloneTree(SceneObject original, Engine engine)
+    {
+        var s = new Session();
+        var root = CopyObjects(original, null, engine, s);
+        foreach (var (src, dst) in s.components)
+        {
+            enabledField.SetValue(dst, enabledField.GetValue(src));
+            foreach (var f in FieldsOf(src.GetType()))
+                f.SetValue(dst, CopyValue(f.GetValue(src), s));
+        }
+        return root;
+    }
+
+    private static SceneObject CopyObjects(SceneObject src, SceneObject? parentCopy, Engine engine, Session s)
+    {
+        var dst = SceneObject.CreateForCopy(src.Name, engine);
+        s.objects[src] = dst;
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        dst.activeSelf = src.activeSelf;
+        if (parentCopy != null) dst.transform.SetParent(parentCopy.transform, worldPositionStays: false);
+        dst.transform.LocalPosition = src.transform.LocalPosition;
+        dst.transform.LocalRotation = src.transform.LocalRotation;
+        dst.transform.LocalScale = src.transform.LocalScale;
+        foreach (var c in src.components)
+        {
+            if (c.destroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            s.components[c] = copy;
+            dst.AttachCopied(copy);
+        }
+        foreach (var ch in src.transform.children.ToArray())
+            if (!ch.gameObject.destroyed) CopyObjects(ch.gameObject, dst, engine, s);
+        return dst;
+    }
+
+    private static object? CopyValue(object? value, Session s)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case IAsset: return value;
+            case SceneObject so: return s.objects.TryGetValue(so, out var o) ? o : so;
+            case Transform t: return s.objects.TryGetValue(t.gameObject, out var to) ? to.transform : t;
+            case Component c: return s.components.TryGetValue(c, out var cc) ? cc : c;
+            case Delegate: return value;
+            case Type or MemberInfo: return value;
+        }
+        var type = value.GetType();
+        if (type.IsValueType || type.IsPointer) return value;
+        if (type.IsDefined(typeof(SharedReferenceAttribute), inherit: true)) return value;
+        if (s.records.TryGetValue(value, out var done)) return done;
+
+        if (value is Array arr)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+            s.records[value] = copy;
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), s), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var src = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            s.records[value] = copy;
+            foreach (var item in src) copy.Add(CopyValue(item, s));
+            return copy;
+        }
+        // A plain data record: a new instance with every field copied by the same rules.
+        var rec = RuntimeHelpers.GetUninitializedObject(type);
+        s.records[value] = rec;
+        foreach (var f in FieldsOf(type)) f.SetValue(rec, CopyValue(f.GetValue(value), s));
+        return rec;
+    }
+
+    /// <summary>Instance fields from the type up to (not including) Component or object, minus [NoCopy].</summary>
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (fieldCache)
+        {
+            if (fieldCache.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component) && t != typeof(object) && t != typeof(EngineObject); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.IsDefined(typeof(NoCopyAttribute)) && !f.IsLiteral) list.Add(f);
+            return fieldCache[type] = list.ToArray();
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace Roomfire.Platform;
+
+/// <summary>The engine's one seedable generator. Int ranges exclude the upper bound; float ranges and Value include it.</summary>
+public sealed class RandomSource
+{
+    private Random rng;
+
+    public RandomSource(int? seed = null) { rng = seed.HasValue ? new Random(seed.Value) : new Random(); }
+
+    public void Seed(int seed) => rng = new Random(seed);
+
+    /// <summary>Integer in [min, max); min when the range is empty.</summary>
+    public int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
+
+    /// <summary>Float in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>Float in [0, 1], both ends included.</summary>
+    public float Value => rng.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+}
+
+/// <summary>Static view of the running engine's generator.</summary>
+public static class Rng
+{
+    public static int Range(int min, int max) => Engine.Current.Random.Range(min, max);
+    public static float Range(float min, float max) => Engine.Current.Random.Range(min, max);
+    public static float value => Engine.Current.Random.Value;
+}

@@ -1,0 +1,79 @@
+namespace Roomfire.Platform;
+
+/// <summary>
+/// Scenes by name and build index (index 0 is the first registered). A scene is built by code: its builder
+/// creates the scene's objects. Loading takes effect at the end of the frame: every object not marked to
+/// survive is removed (with destruction steps), then the builder runs.
+/// </summary>
+public sealed class SceneRegistry
+{
+    private readonly Engine engine;
+    private readonly List<(string name, Action<Engine> build)> scenes = new();
+    private int? pendingIndex;
+
+    internal SceneRegistry(Engine engine) { this.engine = engine; }
+
+    public string ActiveName { get; private set; } = "";
+    public int ActiveIndex { get; private set; } = -1;
+    public int Count => scenes.Count;
+
+    public int Register(string name, Action<Engine> build)
+    {
+        if (IndexOf(name) >= 0) throw new InvalidOperationException($"scene \"{name}\" is already registered");
+        scenes.Add((name, build));
+        return scenes.Count - 1;
+    }
+
+    public int IndexOf(string name) => scenes.FindIndex(s => s.name == name);
+    public string NameOf(int index) => index >= 0 && index < scenes.Count ? scenes[index].name : "";
+    public bool Contains(string name) => IndexOf(name) >= 0;
+
+    /// <summary>Asks for a load at the end of the frame. An unknown name is logged and ignored.</summary>
+    public void Load(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) { Log.Error($"no scene named \"{name}\""); return; }
+        pendingIndex = i;
+    }
+
+    public void Load(int index)
+    {
+        if (index < 0 || index >= scenes.Count) { Log.Error($"no scene with build index {index}"); return; }
+        pendingIndex = index;
+    }
+
+    public bool LoadPending => pendingIndex.HasValue;
+
+    /// <summary>Loads at once (start-up, tests): removes the current scene's objects and builds the new one.</summary>
+    public void LoadNow(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) throw new ArgumentException($"no scene named \"{name}\"", nameof(name));
+        Build(i);
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (pendingIndex is not int i) return;
+        pendingIndex = null;
+        Build(i);
+    }
+
+    private void Build(int index)
+    {
+        engine.MakeCurrent();
+        engine.RemoveSceneObjects();
+        ActiveIndex = index;
+        ActiveName = scenes[index].name;
+        scenes[index].build(engine);
+    }
+}
+
+/// <summary>Static view of the running engine's scene registry.</summary>
+public static class Scenes
+{
+    public static string ActiveName => Engine.Current.Scenes.ActiveName;
+    public static int ActiveIndex => Engine.Current.Scenes.ActiveIndex;
+    public static void Load(string name) => Engine.Current.Scenes.Load(name);
+    public static void Load(int index) => Engine.Current.Scenes.Load(index);
+}
