@@ -241,10 +241,28 @@ public sealed class Engine
         foreach (var ch in o.transform.children.ToArray()) SetHierarchyActive(ch.gameObject, target);
     }
 
+    private List<Component>? deferredActivations;
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with creation steps held back, then runs them in creation order. Every object
+    /// of a scene thus exists (and can be found) before the first creation step of that scene runs, and the
+    /// object created first has its creation step first. Objects created by those creation steps start at once.
+    /// </summary>
+    public void BuildDeferred(Action build)
+    {
+        if (deferredActivations != null) { build(); return; }
+        var deferred = deferredActivations = new List<Component>();
+        try { build(); }
+        finally { deferredActivations = null; }
+        foreach (var c in deferred)
+            if (!c.destroyed && c.gameObject.activeInHierarchy) ActivateComponent(c);
+    }
+
     /// <summary>Creation step if never run, enable hook if enabled, start queued. The object is active.</summary>
     internal void ActivateComponent(Component c)
     {
         if (c.destroyed) return;
+        if (deferredActivations != null) { deferredActivations.Add(c); return; }
         if (!c.awoken)
         {
             c.awoken = true;

@@ -65,7 +65,8 @@ public sealed class SceneRegistry
         engine.RemoveSceneObjects();
         ActiveIndex = index;
         ActiveName = scenes[index].name;
-        scenes[index].build(engine);
+        var build = scenes[index].build;
+        engine.BuildDeferred(() => build(engine));
     }
 }
 
