@@ -1,0 +1,55 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>Head sprites: living variants, corpse heads, dying-animation frames.</summary>
+public sealed class CharSpritesHead
+{
+    public List<Sprite> head = new();
+    public List<Sprite> death = new();
+    public List<Sprite> deathAnim = new();
+}
+
+public sealed class CharSpritesBody
+{
+    public List<Sprite> body = new();
+    public List<Sprite> death = new();
+    public List<Sprite> deathAnim = new();
+}
+
+/// <summary>Legs sprites; <see cref="legs"/> is the walk cycle, frame 0 the standing pose.</summary>
+public sealed class CharSpritesLegs
+{
+    public List<Sprite> legs = new();
+    public List<Sprite> death = new();
+    public List<Sprite> deathAnim = new();
+}
+
+/// <summary>The character registry: sprite sets to dress characters from, and the current lists of both sides' tagged objects.</summary>
+public sealed class CharacterMaster : Component
+{
+    public static CharacterMaster? cm;
+    public CharSpritesHead headBrunet = new(), headBlond = new();
+    public List<CharSpritesHead> head = new();
+    public CharSpritesBody sweatsBlue = new(), sweatsPurple = new(), sweatsYellow = new();
+    public List<CharSpritesBody> body = new();
+    public CharSpritesLegs legsBlue = new(), legsBlack = new();
+    public List<CharSpritesLegs> legs = new();
+    /// <summary>Active objects tagged "Player" ("torso/graphics" of player-side characters).</summary>
+    public List<SceneObject> players = new();
+    /// <summary>Active objects tagged "enemy".</summary>
+    public List<SceneObject> enemies = new();
+
+    public override void Awake()
+    {
+        head = new List<CharSpritesHead> { headBrunet, headBlond };
+        body = new List<CharSpritesBody> { sweatsBlue, sweatsPurple, sweatsYellow };
+        legs = new List<CharSpritesLegs> { legsBlue, legsBlack };
+        if (!cm.IsAlive()) cm = SceneObject.FindWithTag(GameTags.Cm)?.GetComponent<CharacterMaster>();
+        FindPlayers();
+        FindEnemies();
+    }
+
+    public void FindPlayers() => players = SceneObject.FindGameObjectsWithTag(GameTags.Player);
+    public void FindEnemies() => enemies = SceneObject.FindGameObjectsWithTag(GameTags.Enemy);
+}

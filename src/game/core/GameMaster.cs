@@ -1,0 +1,91 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>Per-side tuning: health, starting gun, speeds, sight and reaction.</summary>
+public sealed class AIParams
+{
+    public CharacterParams characterParams = new();
+    /// <summary>Index into the catalogue; negative means a random gun per character.</summary>
+    public int selectedGun = -1;
+    public bool unlimitedAmmo;
+    public bool undead;
+    /// <summary>Extra spread in degrees on both sides of a gun's own.</summary>
+    public float characterAccuracy;
+    public float shootReactTimer;
+    public float characterRotateSpeed;
+    public float visibilityDist;
+    public float reactDist;
+    /// <summary>World units per second under control and when chasing.</summary>
+    public float runSpeed;
+    public float walkSpeed;
+}
+
+/// <summary>Enemy patrol, search and stun tuning.</summary>
+public sealed class AIEnemyParams
+{
+    public float patrolDistMin;
+    public float patrolDistMax;
+    public float patrolWaitMin;
+    public float patrolWaitMax;
+    public float patrolTouchDist;
+    public float stopBeforeReactDist;
+    public float loseTimer;
+    public float shokeTimer;
+}
+
+/// <summary>
+/// The hub of global tuning: both sides' records, the enemy record, shared effects and sounds, sight masks and
+/// the three-gun catalogue (damage scaled once per instance by <see cref="damageFactor"/>).
+/// </summary>
+public sealed class GameMaster : Component
+{
+    public static bool gameStart = true;
+
+    public bool drawFps;
+    public AIParams aiPlayer = new();
+    public AIParams aiEnemy = new();
+    public AIEnemyParams aiEnemyParams = new();
+    public static GameMaster? gm;
+    public List<SceneObject> blood = new();
+    public List<SceneObject> bloodPool = new();
+    public SceneObject? explodeSource;
+    public SceneObject? explodeParts;
+    public SceneObject? explosionFire;
+    public Sound step1 = new(), step2 = new(), step3 = new(), step4 = new();
+    public Sound changegun = new();
+    public Sound pickUpGun = new();
+    public Sound megaHealth = new();
+    public List<Sound> death = new();
+    public LayerMask seePlayer;
+    public LayerMask seeEnemy;
+    public LayerMask walking;
+    public double damageFactor = 1.0;
+    public SceneObject? bullet;
+    public WeaponsParams rifle = new();
+    public WeaponsParams shotgun = new();
+    public WeaponsParams plasmagun = new();
+    public List<WeaponsParams> weapons = new();
+
+    public override void Awake()
+    {
+        weapons = new List<WeaponsParams> { rifle, shotgun, plasmagun };
+        foreach (var w in weapons) w.damage = ScaleDamage(w.damage, damageFactor);
+        if (!gm.IsAlive()) gm = SceneObject.FindWithTag(GameTags.Gm)?.GetComponent<GameMaster>();
+    }
+
+    public override void Start() => gameStart = false;
+
+    /// <summary>factor × damage in double precision, truncated towards zero.</summary>
+    public static int ScaleDamage(int damage, double factor) => (int)(factor * damage);
+
+    /// <summary>Switches the frame-rate readout on this object.</summary>
+    public void Fps(bool enable)
+    {
+        var fps = GetComponent<Fps>();
+        if (fps != null) fps.enabled = enable;
+    }
+
+    /// <summary>The character root of a hit collider: the parent of its parent.</summary>
+    public static Transform? SearchCharacterByCollision(Collider2D collider) => collider.transform.Parent?.Parent;
+}

@@ -1,0 +1,49 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>The game's tags and layer names; layers are defined once per process by <see cref="DefineLayers"/>.</summary>
+public static class GameTags
+{
+    public const string Player = "Player";
+    public const string Enemy = "enemy";
+    public const string Character = "Character";
+    public const string BaseSpawner = "BaseSpawner";
+    public const string Ui = "ui";
+    public const string Gm = "gm";
+    public const string DataHub = "DataHub";
+    public const string Cm = "cm";
+    public const string LoadNextLevel = "LoadNextLevel";
+    public const string CharacterSpawner = "CharacterSpawner";
+    public const string Camera = "camera";
+    public const string OnScreen = "onScreen";
+    public const string JoystickWalk = "joystickWalk";
+    public const string PlayerSpawner = "PlayerSpawner";
+    public const string SpawnPoint = "SpawnPoint";
+    public const string World = "world";
+    public const string WeaponObject = "weaponObject";
+    public const string DamageZone = "damageZone";
+    public const string Bullet = "bullet";
+
+    // Layer numbers of the project settings.
+    public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
+
+    private static bool defined;
+    private static readonly object gate = new();
+
+    public static void DefineLayers()
+    {
+        lock (gate)
+        {
+            if (defined) return;
+            Layers.Define(LayerPlayer, "Player");
+            Layers.Define(LayerEnemy, "Enemy");
+            Layers.Define(LayerWorld, "world");
+            Layers.Define(LayerBullet, "bullet");
+            Layers.Define(LayerWeaponObject, "weaponObject");
+            Layers.Define(LayerDamageZone, "damageZone");
+            Layers.Define(LayerCharacterTrigger, "CharacterTrigger");
+            defined = true;
+        }
+    }
+}

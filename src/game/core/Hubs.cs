@@ -1,0 +1,68 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>Marks the data hub; publishes its object.</summary>
+public sealed class DataHub : Component
+{
+    public static SceneObject? dataHubObj;
+
+    public override void Awake() => dataHubObj = SceneObject.FindWithTag(GameTags.DataHub);
+}
+
+/// <summary>Sound lists shared by all tiles: computer-panel hums and tile-breaking sounds.</summary>
+public sealed class SoundHub : Component
+{
+    public static SoundHub? soundHub;
+    public List<Sound> compsPack = new();
+    public List<Sound> tileBreack = new();
+
+    public override void Awake() => soundHub = SceneObject.FindWithTag(GameTags.DataHub)?.GetComponent<SoundHub>();
+}
+
+/// <summary>Present on the data hub; nothing looks it up.</summary>
+public sealed class GunHub : Component { }
+
+/// <summary>
+/// The bootstrap of a level scene. Its creation step creates the hubs from templates in a fixed order, each
+/// tagged hub only when no active object bears its tag yet.
+/// </summary>
+public sealed class BaseSpawner : Component
+{
+    public SceneObject? ui;
+    public SceneObject? gameMaster;
+    public SceneObject? dataHub;
+    public SceneObject? dataManager;
+    public SceneObject? characterMaster;
+    public bool enemySpawnerIsOn = true;
+    public SceneObject? enemySpawner;
+    public SceneObject? loadNextLevel;
+    public SceneObject? cam;
+    public static BaseSpawner? baseSpawner;
+
+    public override void Awake()
+    {
+        if (!baseSpawner.IsAlive()) baseSpawner = SceneObject.FindWithTag(GameTags.BaseSpawner)?.GetComponent<BaseSpawner>();
+        Guarded(ui, GameTags.Ui);
+        Guarded(gameMaster, GameTags.Gm);
+        Guarded(dataHub, GameTags.DataHub);
+        Unguarded(dataManager);
+        Unguarded(characterMaster);
+        Guarded(loadNextLevel, GameTags.LoadNextLevel);
+        if (enemySpawnerIsOn) Guarded(enemySpawner, GameTags.CharacterSpawner);
+        Guarded(cam, GameTags.Camera, -1f);
+    }
+
+    private static void Guarded(SceneObject? template, string tag, float z = 0f)
+    {
+        if (SceneObject.FindWithTag(tag) != null) return;
+        if (template == null) { Log.Error($"bootstrap: no template for \"{tag}\""); return; }
+        SceneObject.Instantiate(template, new System.Numerics.Vector3(0, 0, z));
+    }
+
+    private static void Unguarded(SceneObject? template)
+    {
+        if (template == null) { Log.Error("bootstrap: a template is missing"); return; }
+        SceneObject.Instantiate(template, System.Numerics.Vector3.Zero);
+    }
+}

@@ -1,0 +1,47 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>The menu and game-flow controller's hub. Its menus arrive with the menu issue.</summary>
+public sealed class UICtrl : Component
+{
+    public static UICtrl? ui;
+
+    public override void Awake() => ui = SceneObject.FindWithTag(GameTags.Ui)?.GetComponent<UICtrl>();
+}
+
+/// <summary>The status display on the on-screen controls.</summary>
+public sealed class StatusIndicator : Component
+{
+    public static StatusIndicator? status;
+
+    public override void Awake() => status = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<StatusIndicator>();
+
+    public void SetLives(int lives) { }
+    public void SetHealth(int health) { }
+}
+
+/// <summary>The touch buttons on the on-screen controls.</summary>
+public sealed class TouchButtons : Component
+{
+    public static TouchButtons? btns;
+    public SceneObject? restartWindow;
+
+    public override void Awake() => btns = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<TouchButtons>();
+}
+
+/// <summary>The frame-rate readout on the game master (switched by <see cref="GameMaster.Fps"/>).</summary>
+public sealed class Fps : Component
+{
+    private float shown, acc;
+    private int frames;
+
+    public override void Update()
+    {
+        acc += Time.unscaledDeltaTime;
+        frames++;
+        if (acc >= 0.5f) { shown = frames / acc; acc = 0; frames = 0; }
+    }
+
+    public float Shown => shown;
+}
