@@ -86,7 +86,7 @@ public sealed class Character : Component
             torsoLayer = "Enemy";
             side = gm.aiEnemy;
         }
-        //CTRL SetEnabled<CharacterCtrl>(isPlayer);
+        SetEnabled<CharacterCtrl>(isPlayer);
         SetEnabled<EnemyAI>(!isPlayer);
         SetEnabled<EnemyAIPatrol>(!isPlayer);
         SetEnabled<EnemyAIChasing>(!isPlayer);

@@ -43,5 +43,5 @@ public sealed class Fps : Component
         if (acc >= 0.5f) { shown = frames / acc; acc = 0; frames = 0; }
     }
 
-    public float Shown => shown;
+    public override void OnGUI() => GUI.Label(new RectF(8, 8, 200, 24), $"{shown:0} fps", 16, Color.White);
 }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>
+/// The player's input: keyboard axes, or the touch joystick when the keys are idle, into <see cref="CharacterMove"/>
+/// every frame; Q toggles manual aiming, in which holding the pointer aims (and fires) at the pointed spot.
+/// </summary>
+public sealed class CharacterCtrl : Component
+{
+    [NoCopy] private Character? character;
+    [NoCopy] private CharacterMove? characterMove;
+    public static JoystickPad? jWalk;
+    private float horizontal, vertical;
+    public bool ctrl = true;
+    public Vector3 shootPoint;
+    public SceneObject? shootObject;
+    [NoCopy] private Transform? shootClone;
+    public bool isShoot;
+    private bool isManualShooting;
+    [NoCopy] private CharacterData? data;
+
+    public bool IsManualShooting => isManualShooting;
+
+    public override void Start()
+    {
+        character = GetComponent<Character>();
+        characterMove = GetComponent<CharacterMove>();
+        data = GetComponent<CharacterData>();
+        if (shootObject != null)
+        {
+            shootClone = SceneObject.Instantiate(shootObject, Vector3.Zero).transform;
+            shootClone.gameObject.SetActive(false);
+        }
+        jWalk = SceneObject.FindWithTag(GameTags.JoystickWalk)?.GetComponent<JoystickPad>();
+    }
+
+    public override void Update()
+    {
+        if (!ctrl || (data != null && !data.isAllive)) return;
+        if (Input.GetKeyDown(Key.Q)) ChangeCtrlMode();
+        if (isManualShooting) ManualShooting();
+        Moving();
+    }
+
+    private void ChangeCtrlMode()
+    {
+        isManualShooting = !isManualShooting;
+        if (jWalk.IsAlive()) jWalk!.gameObject.SetActive(!isManualShooting);
+    }
+
+    private void ManualShooting()
+    {
+        if (Input.GetMouseButton(0))
+        {
+            var cam = Camera.main;
+            if (cam == null) return;
+            var p = cam.ScreenToWorldPoint(Input.mousePosition);
+            shootPoint = new Vector3(p.X, p.Y, 0f);
+            if (shootClone.IsAlive())
+            {
+                shootClone!.Position = shootPoint;
+                shootClone.gameObject.SetActive(true);
+            }
+            isShoot = true;
+        }
+        else if (Input.GetMouseButtonUp(0))
+        {
+            if (shootClone.IsAlive()) shootClone!.gameObject.SetActive(false);
+            isShoot = false;
+        }
+    }
+
+    private void Moving()
+    {
+        if (character == null || characterMove == null) return;
+        float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
+        if (h != 0f || v != 0f)
+        {
+            horizontal = h;
+            vertical = v;
+        }
+        else
+        {
+            horizontal = jWalk.IsAlive() ? jWalk!.Horizontal() : 0f;
+            vertical = jWalk.IsAlive() ? jWalk!.Vertical() : 0f;
+        }
+        characterMove.Move(horizontal, vertical, character.runSpeed);
+    }
+
+    public override void OnDestroy()
+    {
+        if (shootClone.IsAlive()) SceneObject.Destroy(shootClone!.gameObject);
+    }
+}
