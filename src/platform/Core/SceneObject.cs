@@ -83,7 +83,10 @@ public sealed class SceneObject : EngineObject
         set
         {
             if (value < 0 || value >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+            if (layer == value) return;
             layer = value;
+            // Colliders filter by their object's layer.
+            if (!IsTemplate && !destroyed) engine?.Physics.LayerChanged(this);
         }
     }
 

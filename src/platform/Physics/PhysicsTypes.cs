@@ -27,6 +27,12 @@ public sealed class Rigidbody2D : Component
 
     public Vector2 position => transform.Position.XY();
 
+    /// <summary>Places the body (and its object) at a world point; the same as moving the transform.</summary>
+    public void MovePosition(Vector2 p) => transform.Position = new Vector3(p.X, p.Y, transform.Position.Z);
+
+    /// <summary>Pushes a dynamic body for this step: force in mass times world units per second squared.</summary>
+    public void AddForce(Vector2 force) => handle?.AddForce(force);
+
     public override void OnEnable() => Engine.Current.Physics.BodyEnabled(this);
     public override void OnDisable() => Engine.Current.Physics.BodyDisabled(this);
     public override void OnDestroy() => Engine.Current.Physics.BodyRemoved(this);
@@ -39,6 +45,10 @@ public abstract class Collider2D : Component
     public Vector2 offset;
 
     [NoCopy] internal PhysicsFixtureHandle? handle;
+    [NoCopy] internal bool physicsQueued;
+
+    // Only the engine's own shapes exist (the world builds fixtures from them).
+    private protected Collider2D() { }
 
     /// <summary>The body this collider belongs to: the nearest up the parent chain, or null (static).</summary>
     public Rigidbody2D? attachedRigidbody
@@ -60,6 +70,9 @@ public abstract class Collider2D : Component
 
     /// <summary>Call after changing the shape, offset or trigger flag of an enabled collider.</summary>
     public void Refresh() => Engine.Current.Physics.ColliderChanged(this);
+
+    /// <summary>Whether this collider, as placed in the physics world, contains the world point.</summary>
+    public bool OverlapPoint(Vector2 point) => handle != null && handle.Contains(point);
 }
 
 public sealed class BoxCollider2D : Collider2D
@@ -82,7 +95,8 @@ public sealed class Collision2D
     public Transform transform => collider.transform;
     public Rigidbody2D? rigidbody => collider.attachedRigidbody;
     /// <summary>A contact point in world units (zero when the contact has none, as at exit).</summary>
-    public Vector2 point { get; init; }
+    public Vector2 point { get => pointValue; init => pointValue = value; }
+    [NoCopy] internal Vector2 pointValue;
 }
 
 /// <summary>The result of a ray cast; converts to false when nothing was hit.</summary>
@@ -109,6 +123,13 @@ public static class Physics2D
 
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = -1)
         => Engine.Current.Physics.Raycast(origin, direction, distance, layerMask);
+
+    /// <summary>A collider on a masked layer that contains the point, or null.</summary>
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = -1) => Engine.Current.Physics.OverlapPoint(point, layerMask);
+
+    /// <summary>A collider on a masked layer that overlaps the circle (world units), or null.</summary>
+    public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = -1)
+        => Engine.Current.Physics.OverlapCircle(center, radius, layerMask);
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
         => Engine.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
