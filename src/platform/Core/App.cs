@@ -7,8 +7,26 @@ public static class Log
 {
     public static Action<string> Sink { get; set; } = line => Console.Error.WriteLine(line);
 
-    public static void Info(string message) => Sink($"[roomfire] {message}");
-    public static void Error(string message) => Sink($"[roomfire] error: {message}");
+    // Tests run engines side by side on several threads: a capture holds only its own thread's lines.
+    [ThreadStatic] private static Action<string>? threadSink;
+
+    public static void Info(string message) => Write($"[roomfire] {message}");
+    public static void Error(string message) => Write($"[roomfire] error: {message}");
+
+    private static void Write(string line) => (threadSink ?? Sink)(line);
+
+    /// <summary>Sends the lines logged on this thread to <paramref name="sink"/> until the result is disposed.</summary>
+    public static IDisposable Capture(Action<string> sink)
+    {
+        var previous = threadSink;
+        threadSink = sink;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(Action<string>? previous) : IDisposable
+    {
+        public void Dispose() => threadSink = previous;
+    }
 }
 
 /// <summary>Application services: quit, web addresses, data folders, local time.</summary>

@@ -99,8 +99,13 @@ public sealed class Engine
             }
             finally { Time.inFixedStep = false; }
         }
-        // A slow frame does not spiral: whole steps beyond the cap are dropped.
-        if (Time.accumulator >= Time.FixedDeltaTime) Time.accumulator %= Time.FixedDeltaTime;
+        // A slow frame does not spiral: whole steps beyond the cap are dropped. Same tolerance as the loop, and a
+        // remainder that rounds to a whole step is none (0.5 % 0.02 gives 0.01999... in floats).
+        if (Time.accumulator >= Time.FixedDeltaTime - 1e-7f)
+        {
+            Time.accumulator %= Time.FixedDeltaTime;
+            if (Time.accumulator >= Time.FixedDeltaTime - 1e-7f) Time.accumulator = 0f;
+        }
 
         RunPendingStarts();
         RunHook(updates, static c => c.Update());
@@ -229,16 +234,31 @@ public sealed class Engine
 
     private void SetHierarchyActive(SceneObject o, bool active)
     {
-        if (o.destroyed) return;
-        bool target = active && o.activeSelf;
-        if (o.activeInHierarchy != target)
+        // Flags of the whole subtree first, hooks after: a creation step of the root already sees its children
+        // active (GetComponentInChildren, tag searches). A hook that flips an object again wins over this pass.
+        var changed = new List<SceneObject>();
+        MarkHierarchy(o, active, changed);
+        foreach (var x in changed)
         {
-            o.activeInHierarchy = target;
-            var comps = o.components.ToArray();
-            if (target) foreach (var c in comps) ActivateComponent(c);
-            else foreach (var c in comps) DeactivateComponent(c);
+            bool target = x.activeInHierarchy;
+            foreach (var c in x.components.ToArray())
+            {
+                if (x.destroyed || x.activeInHierarchy != target) break;
+                if (target) ActivateComponent(c); else DeactivateComponent(c);
+            }
         }
-        foreach (var ch in o.transform.children.ToArray()) SetHierarchyActive(ch.gameObject, target);
+
+        static void MarkHierarchy(SceneObject o, bool active, List<SceneObject> changed)
+        {
+            if (o.destroyed) return;
+            bool target = active && o.activeSelf;
+            if (o.activeInHierarchy != target)
+            {
+                o.activeInHierarchy = target;
+                changed.Add(o);
+            }
+            foreach (var ch in o.transform.children) MarkHierarchy(ch.gameObject, target, changed);
+        }
     }
 
     private List<Component>? deferredActivations;
@@ -261,7 +281,7 @@ public sealed class Engine
     /// <summary>Creation step if never run, enable hook if enabled, start queued. The object is active.</summary>
     internal void ActivateComponent(Component c)
     {
-        if (c.destroyed) return;
+        if (c.destroyed || !c.gameObject.activeInHierarchy) return;
         if (deferredActivations != null) { deferredActivations.Add(c); return; }
         if (!c.awoken)
         {
@@ -328,7 +348,7 @@ public sealed class Engine
 
     internal void Destroy(SceneObject obj, float delay)
     {
-        if (obj.IsTemplate) throw new InvalidOperationException($"\"{obj.Name}\" is a template; templates are not removed");
+        if (obj.IsTemplate) { Log.Error($"\"{obj.Name}\" is a template; templates are not removed"); return; }
         if (obj.destroyed) return;
         if (delay > 0f) { delayedDestroys.Add((obj, Time.GameTime + delay)); return; }
         if (obj.destroyQueued) return;
@@ -339,6 +359,7 @@ public sealed class Engine
     internal void DestroyComponent(Component c)
     {
         if (c.destroyed) return;
+        if (c.gameObject.IsTemplate) { Log.Error($"{c.GetType().Name} is on the template \"{c.gameObject.Name}\"; templates are not changed by removals"); return; }
         componentDestroyQueue.Add(c);
     }
 
@@ -426,8 +447,15 @@ public sealed class Engine
     /// <summary>Removes every object not marked to survive scene loads (with destruction steps). Used by scene loads.</summary>
     internal void RemoveSceneObjects()
     {
-        foreach (var o in objects.ToArray())
-            if (!o.destroyed && o.transform.Parent == null && !o.survivesLoad) RemoveTree(o);
+        // Destruction steps may create objects (debris, effects): they belong to the old scene too. Bounded, so a
+        // step that always creates another cannot hang the load.
+        for (int pass = 0; pass < 8; pass++)
+        {
+            bool any = false;
+            foreach (var o in objects.ToArray())
+                if (!o.destroyed && o.transform.Parent == null && !o.survivesLoad) { RemoveTree(o); any = true; }
+            if (!any) break;
+        }
         destroyQueue.RemoveAll(static o => o.destroyed);
         delayedDestroys.RemoveAll(static d => d.obj.destroyed);
         Compact();

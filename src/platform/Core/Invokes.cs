@@ -23,7 +23,7 @@ internal sealed class InvokeScheduler
 
     public void Add(Component target, string name, float delay, float repeat)
     {
-        var m = Resolve(target.GetType(), name);
+        var m = string.IsNullOrEmpty(name) ? null : Resolve(target.GetType(), name);
         if (m == null)
         {
             Log.Error($"{target.GetType().Name} has no operation \"{name}\" without arguments to call");
@@ -40,6 +40,7 @@ internal sealed class InvokeScheduler
 
     public bool IsInvoking(Component target, string name)
     {
+        if (name == null) return false;
         foreach (var e in entries)
             if (!e.cancelled && e.target == target && e.name == name) return true;
         return false;
@@ -55,7 +56,12 @@ internal sealed class InvokeScheduler
             if (e.cancelled || e.target.destroyed) { e.cancelled = true; continue; }
             if (e.due > now + 1e-6f) continue;
             if (!e.target.gameObject.ActiveInHierarchy) continue; // waits while its object is inactive
-            if (e.repeat >= 0) e.due += MathF.Max(e.repeat, 1e-4f);
+            if (e.repeat >= 0)
+            {
+                e.due += MathF.Max(e.repeat, 1e-4f);
+                // Behind (object was inactive, or the rate is shorter than a frame): go on from now, no replay.
+                if (e.due <= now) e.due = now + MathF.Max(e.repeat, 1e-4f);
+            }
             else e.cancelled = true;
             var entry = e;
             engine.Guard(e.target, _ => entry.method.Invoke(entry.target, null));

@@ -22,6 +22,7 @@ public static class Layers
     public static void Define(int index, string name)
     {
         if (index < 0 || index >= Count) throw new ArgumentOutOfRangeException(nameof(index), $"layer index must be 0..{Count - 1}");
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a layer needs a name", nameof(name));
         lock (gate)
         {
             for (int i = 0; i < Count; i++)
@@ -36,6 +37,7 @@ public static class Layers
     /// <summary>Index of the named layer, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name)
     {
+        if (string.IsNullOrEmpty(name)) return -1; // unnamed slots are null, not a match
         lock (gate)
             for (int i = 0; i < Count; i++)
                 if (names[i] == name) return i;
@@ -48,6 +50,7 @@ public static class Layers
     public static LayerMask GetMask(params string[] layerNames)
     {
         int bits = 0;
+        if (layerNames == null) return new LayerMask(0);
         foreach (var n in layerNames)
         {
             int i = NameToLayer(n);

@@ -71,18 +71,50 @@ internal static class ObjectCloner
             case Component c: return s.components.TryGetValue(c, out var cc) ? cc : c;
             case Delegate: return value;
             case Type or MemberInfo: return value;
+            // Engine services are never part of an object: a component that keeps one keeps the same one.
+            case Engine or TimeState or RandomSource or SceneRegistry or InputState or PhysicsWorld or AudioSystem
+                or RenderRegistry or UiSystem or InvokeScheduler: return value;
         }
         var type = value.GetType();
-        if (type.IsValueType || type.IsPointer) return value;
+        if (type.IsPointer) return value;
+        if (type.IsValueType)
+        {
+            if (!HoldsReferences(type)) return value;
+            // A struct holding references (a tuple of a transform and a weight): the boxed value is our own
+            // copy, so its fields can be rewritten in place.
+            foreach (var f in FieldsOf(type)) f.SetValue(value, CopyValue(f.GetValue(value), s));
+            return value;
+        }
         if (type.IsDefined(typeof(SharedReferenceAttribute), inherit: true)) return value;
         if (s.records.TryGetValue(value, out var done)) return done;
 
         if (value is Array arr)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+            // Clone keeps the shape (ranks, bounds); elements that are plain values need nothing more.
+            var copy = (Array)arr.Clone();
             s.records[value] = copy;
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), s), i);
-            return copy;
+            var elem = type.GetElementType()!;
+            if (elem.IsValueType && !HoldsReferences(elem)) return copy;
+            if (type.IsSZArray)
+            {
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), s), i);
+                return copy;
+            }
+            if (arr.Length == 0) return copy;
+            int rank = arr.Rank;
+            var idx = new int[rank];
+            for (int d = 0; d < rank; d++) idx[d] = arr.GetLowerBound(d);
+            while (true)
+            {
+                copy.SetValue(CopyValue(arr.GetValue(idx), s), idx);
+                int d = rank - 1;
+                for (; d >= 0; d--)
+                {
+                    if (++idx[d] <= arr.GetUpperBound(d)) break;
+                    idx[d] = arr.GetLowerBound(d);
+                }
+                if (d < 0) return copy;
+            }
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
@@ -97,6 +129,21 @@ internal static class ObjectCloner
         s.records[value] = rec;
         foreach (var f in FieldsOf(type)) f.SetValue(rec, CopyValue(f.GetValue(value), s));
         return rec;
+    }
+
+    private static readonly Dictionary<Type, bool> holdsReferences = new();
+
+    /// <summary>True for a struct with a reference somewhere in its fields (strings aside: they are shared anyway).</summary>
+    private static bool HoldsReferences(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || !type.IsValueType) return !type.IsValueType && type != typeof(string);
+        lock (holdsReferences)
+            if (holdsReferences.TryGetValue(type, out var known)) return known;
+        bool any = false;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (f.FieldType != type && HoldsReferences(f.FieldType)) { any = true; break; }
+        lock (holdsReferences) holdsReferences[type] = any;
+        return any;
     }
 
     /// <summary>Instance fields from the type up to (not including) Component or object, minus [NoCopy].</summary>

@@ -150,6 +150,7 @@ public sealed class Transform : EngineObject
     /// <summary>Child by name, or by a path of names separated by '/'. Null when absent.</summary>
     public Transform? Find(string path)
     {
+        if (string.IsNullOrEmpty(path)) return null;
         Transform? t = this;
         foreach (var part in path.Split('/'))
         {
