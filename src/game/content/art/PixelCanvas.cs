@@ -55,17 +55,18 @@ public sealed class PixelCanvas
     public void FillCircle(float cx, float cy, float r, uint color) => FillEllipse(cx, cy, r, r, color);
 
     /// <summary>Axis-aligned or rotated (degrees, clockwise on screen since y grows down) filled ellipse.</summary>
-    public void FillEllipse(float cx, float cy, float rx, float ry, uint color, float angleDeg = 0f)
-        => ForEllipse(cx, cy, rx, ry, angleDeg, (x, y, _, _) => SetPixel(x, y, color));
+    /// <summary><paramref name="exponent"/> above 2 makes a boxier shape (a superellipse).</summary>
+    public void FillEllipse(float cx, float cy, float rx, float ry, uint color, float angleDeg = 0f, float exponent = 2f)
+        => ForEllipse(cx, cy, rx, ry, angleDeg, exponent, (x, y, _, _) => SetPixel(x, y, color));
 
     /// <summary>
     /// A filled ellipse lit from the top-left in three tones: the rim facing the light gets <paramref name="light"/>,
     /// the far rim <paramref name="dark"/>, the rest <paramref name="mid"/>.
     /// </summary>
-    public void FillEllipseShaded(float cx, float cy, float rx, float ry, Ramp ramp, float angleDeg = 0f, float rim = 0.55f)
+    public void FillEllipseShaded(float cx, float cy, float rx, float ry, Ramp ramp, float angleDeg = 0f, float rim = 0.55f, float exponent = 2f)
     {
         var light = Vector2.Normalize(new Vector2(-1, -1));
-        ForEllipse(cx, cy, rx, ry, angleDeg, (x, y, u, v) =>
+        ForEllipse(cx, cy, rx, ry, angleDeg, exponent, (x, y, u, v) =>
         {
             // u, v: position inside the unit circle; the shade follows the surface normal near the rim only.
             float d2 = u * u + v * v;
@@ -82,11 +83,11 @@ public sealed class PixelCanvas
         });
     }
 
-    private void ForEllipse(float cx, float cy, float rx, float ry, float angleDeg, Action<int, int, float, float> plot)
+    private void ForEllipse(float cx, float cy, float rx, float ry, float angleDeg, float p, Action<int, int, float, float> plot)
     {
         if (rx <= 0 || ry <= 0) return;
         float a = angleDeg * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
-        float ext = MathF.Max(rx, ry) + 1;
+        float ext = MathF.Max(rx, ry) * 1.5f + 1;
         int x0 = (int)MathF.Floor(cx - ext), x1 = (int)MathF.Ceiling(cx + ext);
         int y0 = (int)MathF.Floor(cy - ext), y1 = (int)MathF.Ceiling(cy + ext);
         for (int y = y0; y <= y1; y++)
@@ -95,7 +96,8 @@ public sealed class PixelCanvas
                 float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
                 float lx = dx * cos + dy * sin, ly = -dx * sin + dy * cos;
                 float u = lx / rx, v = ly / ry;
-                if (u * u + v * v <= 1f) plot(x, y, u, v);
+                bool inside = p == 2f ? u * u + v * v <= 1f : MathF.Pow(MathF.Abs(u), p) + MathF.Pow(MathF.Abs(v), p) <= 1f;
+                if (inside) plot(x, y, u, v);
             }
     }
 

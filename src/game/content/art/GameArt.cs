@@ -1,0 +1,112 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game.Content.Art;
+
+/// <summary>
+/// Every generated picture of the game, drawn once on first use and shared afterwards (sprites are assets).
+/// Generation is deterministic: the same pixels every run. The part-set methods hand out fresh lists over the
+/// shared sprites, so a caller may keep or change its lists without touching anyone else's.
+/// </summary>
+public static class GameArt
+{
+    /// <summary>Head set names, in the registry's order.</summary>
+    public static readonly IReadOnlyList<string> HeadNames = new[] { "brunet", "blond" };
+    /// <summary>Body (sweatshirt) set names, in the registry's order.</summary>
+    public static readonly IReadOnlyList<string> BodyNames = new[] { "blue", "purple", "yellow" };
+    /// <summary>Legs set names, in the registry's order.</summary>
+    public static readonly IReadOnlyList<string> LegsNames = new[] { "blue", "black" };
+
+    private static readonly Lazy<Dictionary<string, PartSprites>> heads = new(() => new()
+    {
+        ["brunet"] = CharacterArt.Head("brunet", Palette.HairBrunet, new[] { CharacterArt.HairStyle.Crop, CharacterArt.HairStyle.Swept, CharacterArt.HairStyle.Buzz }),
+        ["blond"] = CharacterArt.Head("blond", Palette.HairBlond, new[] { CharacterArt.HairStyle.Swept, CharacterArt.HairStyle.Crop, CharacterArt.HairStyle.Ponytail }),
+    });
+    private static readonly Lazy<Dictionary<string, PartSprites>> bodies = new(() => new()
+    {
+        ["blue"] = CharacterArt.Body("blue", Palette.SweatsBlue),
+        ["purple"] = CharacterArt.Body("purple", Palette.SweatsPurple),
+        ["yellow"] = CharacterArt.Body("yellow", Palette.SweatsYellow),
+    });
+    private static readonly Lazy<Dictionary<string, PartSprites>> legs = new(() => new()
+    {
+        ["blue"] = CharacterArt.Legs("blue", Palette.Jeans),
+        ["black"] = CharacterArt.Legs("black", Palette.Trousers),
+    });
+
+    private static readonly Lazy<Sprite[]> walls = new(TileArt.Walls);
+    private static readonly Lazy<Sprite> cracked = new(TileArt.CrackedWall);
+    private static readonly Lazy<Sprite> heavyCracked = new(TileArt.HeavilyCrackedWall);
+    private static readonly Lazy<Sprite[]> floors = new(TileArt.Floors);
+    private static readonly Lazy<Sprite> corridor = new(TileArt.CorridorFloor);
+    private static readonly Lazy<Sprite> doorX = new(() => TileArt.Doorway(false));
+    private static readonly Lazy<Sprite> doorY = new(() => TileArt.Doorway(true));
+    private static readonly Lazy<Sprite> ring = new(UiArt.JoystickRing);
+    private static readonly Lazy<Sprite> knob = new(UiArt.JoystickKnob);
+    private static readonly Lazy<Sprite> aim = new(UiArt.AimMarker);
+    private static readonly Lazy<Sprite> white = new(UiArt.WhitePixel);
+
+    /// <summary>
+    /// A head set ("brunet", "blond"): living = hair-style variants (48x18, the head 12x12 in the middle);
+    /// death = 2 corpse heads; deathAnim = 6 frames. An unknown name logs an error and gives the first set.
+    /// </summary>
+    public static PartSprites HeadSet(string name) => Pick(heads.Value, name, HeadNames, "head");
+
+    /// <summary>
+    /// A body set ("blue", "purple", "yellow" sweats): living = 2 variants (36x38, hands forward at the gun grip);
+    /// death = 2 corpse bodies; deathAnim = exactly 6 frames. An unknown name logs an error and gives the first set.
+    /// </summary>
+    public static PartSprites BodySet(string name) => Pick(bodies.Value, name, BodyNames, "body");
+
+    /// <summary>
+    /// A legs set ("blue" jeans, "black" trousers): living = the 5-frame walk cycle (52x22), frame 0 standing, then
+    /// quarter, half, three-quarter and full stride; death = 2 corpse legs; deathAnim = 6 frames. An unknown name
+    /// logs an error and gives the first set.
+    /// </summary>
+    public static PartSprites LegsSet(string name) => Pick(legs.Value, name, LegsNames, "legs");
+
+    /// <summary>Wall tiles (32x32): concrete, stone blocks, bolted panel, vent.</summary>
+    public static IReadOnlyList<Sprite> WallTiles => walls.Value;
+    /// <summary>The concrete wall with a few cracks (a shot wall's first damage stage).</summary>
+    public static Sprite CrackedWall => cracked.Value;
+    /// <summary>The concrete wall badly broken: cracks, a hole and a chipped corner.</summary>
+    public static Sprite HeavilyCrackedWall => heavyCracked.Value;
+    /// <summary>Room floor tiles (32x32) that join seamlessly in any mix: two clean, one scuffed, one dirty.</summary>
+    public static IReadOnlyList<Sprite> FloorTiles => floors.Value;
+    /// <summary>Corridor floor: ribbed grey plates (32x32), seamless with itself.</summary>
+    public static Sprite CorridorFloor => corridor.Value;
+    /// <summary>Doorway threshold (32x32) for a passage along x: room floor with a metal sill running up-down.</summary>
+    public static Sprite DoorwayTile => doorX.Value;
+    /// <summary>The doorway threshold for a passage along y (the sill runs left-right).</summary>
+    public static Sprite DoorwayTileAlongY => doorY.Value;
+    /// <summary>Joystick ring (200x200): a soft white translucent ring, meant to be tinted.</summary>
+    public static Sprite JoystickRing => ring.Value;
+    /// <summary>Joystick knob (90x90): a nearly opaque white disc with a top-left highlight, meant to be tinted.</summary>
+    public static Sprite JoystickKnob => knob.Value;
+    /// <summary>The aim marker (24x24): a red crosshair with a white edge.</summary>
+    public static Sprite AimMarker => aim.Value;
+    /// <summary>A 1x1 opaque white pixel, for tinted bars, fades and rectangles.</summary>
+    public static Sprite WhitePixel => white.Value;
+
+    /// <summary>Every sprite, grouped in rows for the art sheet.</summary>
+    public static List<(string label, List<Sprite> sprites)> AllGroups()
+    {
+        var rows = new List<(string, List<Sprite>)>();
+        foreach (var n in HeadNames) { var s = HeadSet(n); rows.Add(($"head {n}", [.. s.living, .. s.death, .. s.deathAnim])); }
+        foreach (var n in BodyNames) { var s = BodySet(n); rows.Add(($"body {n}", [.. s.living, .. s.death, .. s.deathAnim])); }
+        foreach (var n in LegsNames) { var s = LegsSet(n); rows.Add(($"legs {n}", [.. s.living, .. s.death, .. s.deathAnim])); }
+        rows.Add(("walls", [.. WallTiles, CrackedWall, HeavilyCrackedWall]));
+        rows.Add(("floors", [.. FloorTiles, CorridorFloor, DoorwayTile, DoorwayTileAlongY]));
+        rows.Add(("ui", [AimMarker, WhitePixel, JoystickKnob, JoystickRing]));
+        return rows;
+    }
+
+    private static PartSprites Pick(Dictionary<string, PartSprites> sets, string name, IReadOnlyList<string> names, string kind)
+    {
+        if (name == null || !sets.TryGetValue(name, out var s))
+        {
+            Log.Error($"no {kind} art set named \"{name}\"; using \"{names[0]}\" (known: {string.Join(", ", names)})");
+            s = sets[names[0]];
+        }
+        return new PartSprites(new List<Sprite>(s.living), new List<Sprite>(s.death), new List<Sprite>(s.deathAnim));
+    }
+}
