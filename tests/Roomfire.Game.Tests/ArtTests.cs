@@ -242,12 +242,13 @@ public class ArtToolTests
     [Fact]
     public void Write_art_sheets_when_asked()
     {
-        // Set ART_SHEET to a directory (or 1 for /tmp) to write art.png and scene.png for a look.
+        // Set ART_SHEET to a directory (or 1 for /tmp) to write art.png, scene.png and dying.png for a look.
         var dir = Environment.GetEnvironmentVariable("ART_SHEET");
         if (string.IsNullOrEmpty(dir)) return;
         if (dir == "1") dir = "/tmp";
         ArtSheet.SavePng(Path.Combine(dir, "art.png"), ArtSheet.Compose());
         ArtSheet.SavePng(Path.Combine(dir, "scene.png"), ArtSheet.ComposeScene(2));
+        ArtSheet.SavePng(Path.Combine(dir, "dying.png"), ArtSheet.ComposeDying());
         Assert.True(File.Exists(Path.Combine(dir, "art.png")));
     }
 }

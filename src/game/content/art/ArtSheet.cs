@@ -102,6 +102,32 @@ public static class ArtSheet
         Draw(img, W, H, h[headVar % h.Count], x, y, torsoDeg);
     }
 
+    /// <summary>
+    /// The dying animation of one character as a strip: every frame with legs, body and head on one origin, then
+    /// both corpse pictures, scaled by <paramref name="scale"/>.
+    /// </summary>
+    public static (int w, int h, uint[] pixels) ComposeDying(string head = "brunet", string body = "blue", string legs = "blue", int scale = 4)
+    {
+        var h = GameArt.HeadSet(head); var b = GameArt.BodySet(body); var l = GameArt.LegsSet(legs);
+        const int cell = 56;
+        int n = b.deathAnim.Count + b.death.Count + 1;
+        int W = cell * n, H = cell;
+        var img = new uint[W * H];
+        for (int i = 0; i < img.Length; i++) img[i] = ((i % W / 8 + i / W / 8) & 1) == 0 ? CheckA : CheckB;
+        void Put(int k, Sprite ls, Sprite bs, Sprite hs)
+        {
+            float x = k * cell + cell / 2f, y = cell / 2f;
+            Draw(img, W, H, ls, x, y, 0); Draw(img, W, H, bs, x, y, 0); Draw(img, W, H, hs, x, y, 0);
+        }
+        Put(0, l.living[0], b.living[0], h.living[0]);
+        for (int f = 0; f < b.deathAnim.Count; f++) Put(f + 1, l.deathAnim[f], b.deathAnim[f], h.deathAnim[f]);
+        for (int d = 0; d < b.death.Count; d++) Put(b.deathAnim.Count + 1 + d, l.death[d % l.death.Count], b.death[d], h.death[d % h.death.Count]);
+        var outp = new uint[W * scale * H * scale];
+        for (int y = 0; y < H * scale; y++)
+            for (int x = 0; x < W * scale; x++) outp[y * W * scale + x] = img[(y / scale) * W + x / scale];
+        return (W * scale, H * scale, outp);
+    }
+
     /// <summary>Point-sampled, rotated about the pivot by <paramref name="deg"/> counter-clockwise; world y up.</summary>
     private static void Draw(uint[] img, int W, int H, Sprite s, float wx, float wy, float deg)
     {
