@@ -136,6 +136,8 @@ public sealed class PhysicsWorld
     // Exits from disabling or removing a collider: delivered at once, even from inside another hook, so that
     // they reach the object before its destruction steps run.
     private readonly List<PhysicsPair> urgentExits = new();
+    // Ended pairs are reused once no queued message can refer to them (end of a step).
+    private readonly List<PhysicsPair> retired = new(), pairPool = new();
     private readonly List<Action> deferred = new();
     private int nextFixtureId, stepIndex;
     private bool delivering, writingBack;
@@ -200,6 +202,23 @@ public sealed class PhysicsWorld
         Flush();
         DeliverExits();
         RunDeferred();
+        RecyclePairs();
+    }
+
+    private void RecyclePairs()
+    {
+        if (delivering || messages.Count > 0 || urgentExits.Count > 0) return;
+        for (int i = 0; i < retired.Count; i++)
+        {
+            var p = retired[i];
+            p.a = p.b = null!;
+            p.bodyObjA = p.bodyObjB = null;
+            p.forA = p.forB = null;
+            p.entered = p.removed = false;
+            p.point = default;
+            pairPool.Add(p);
+        }
+        retired.Clear();
     }
 
     private void SyncBodies()
@@ -255,11 +274,14 @@ public sealed class PhysicsWorld
             long key = ((long)fa.id << 32) | (uint)fb.id;
             if (!pairs.TryGetValue(key, out var pair))
             {
-                pair = new PhysicsPair
-                {
-                    a = fa, b = fb, trigger = fa.trigger || fb.trigger, index = pairList.Count,
-                    bodyObjA = BodyObject(fa), bodyObjB = BodyObject(fb),
-                };
+                if (pairPool.Count > 0) { pair = pairPool[^1]; pairPool.RemoveAt(pairPool.Count - 1); }
+                else pair = new PhysicsPair();
+                pair.a = fa;
+                pair.b = fb;
+                pair.trigger = fa.trigger || fb.trigger;
+                pair.index = pairList.Count;
+                pair.bodyObjA = BodyObject(fa);
+                pair.bodyObjB = BodyObject(fb);
                 pairs.Add(key, pair);
                 pairList.Add(pair);
             }
@@ -301,6 +323,7 @@ public sealed class PhysicsWorld
         pairList[pair.index] = moved;
         moved.index = pair.index;
         pairList.RemoveAt(last);
+        retired.Add(pair);
         if (!pair.entered) return;
         if (urgent) urgentExits.Add(pair);
         else messages.Add(new Message(pair, MessageKind.Exit));

@@ -1,0 +1,19 @@
+using Roomfire.Bench;
+
+// Benchmarks: `dotnet run -c Release --project bench -- physics|draw`.
+// Global namespace, so DrawBench resolves whether it lives here or in Roomfire.Bench.
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string which = args.Length > 0 ? args[0] : "";
+        switch (which)
+        {
+            case "physics": return PhysicsBench.Run(args);
+            case "draw": return DrawBench.Run(args);
+            default:
+                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw");
+                return 2;
+        }
+    }
+}
