@@ -1,0 +1,46 @@
+using System.Numerics;
+using Roomfire.Platform;
+
+namespace Roomfire.Game.Tests;
+
+/// <summary>A headless engine with the game's layers, hooks rethrowing, and the hub statics cleared.</summary>
+internal static class GameFixture
+{
+    public static Engine NewEngine(int seed = 1)
+    {
+        GameTags.DefineLayers();
+        ResetStatics();
+        return new Engine(seed) { HookErrors = HookErrorPolicy.Throw };
+    }
+
+    /// <summary>Hub statics live for the process; each test starts without the previous test's hubs.</summary>
+    public static void ResetStatics()
+    {
+        GameMaster.gm = null;
+        GameMaster.gameStart = true;
+        CharacterMaster.cm = null;
+        BaseSpawner.baseSpawner = null;
+        DataManager.dm = null;
+        DataHub.dataHubObj = null;
+        SoundHub.soundHub = null;
+        TimerHub.timerHub = null;
+        TileHub.tile = null;
+        ColorHub.color = null;
+        UICtrl.ui = null;
+        StatusIndicator.status = null;
+        TouchButtons.btns = null;
+        Respawner.respawner = null;
+        LoadNextLevel.load = null;
+        CharacterCtrl.jWalk = null;
+        Character.freezeRotation = false;
+    }
+
+    public static void Frames(this Engine e, int count, float dt = 0.02f)
+    {
+        for (int i = 0; i < count; i++) e.Frame(dt);
+    }
+
+    public static Sprite Pixel(string name) => new(name, 1, 1, new uint[] { 0xffffffff });
+
+    public static List<Sprite> Sprites(string prefix, int n) => Enumerable.Range(0, n).Select(i => Pixel(prefix + i)).ToList();
+}
