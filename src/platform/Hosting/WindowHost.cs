@@ -1,3 +1,5 @@
+using Microsoft.Xna.Framework.Graphics;
+
 namespace Roomfire.Platform;
 
 /// <summary>How to open the game's window.</summary>
@@ -17,6 +19,27 @@ public sealed class WindowOptions
 /// <summary>The desktop window (MonoGame DesktopGL).</summary>
 public static class WindowHost
 {
+    /// <summary>The open window's graphics device (off-screen captures use it); null when no window is open.</summary>
+    internal static GraphicsDevice? Device { get; set; }
+
     /// <summary>Runs the window until the player quits; returns the process exit code.</summary>
-    public static int Run(WindowOptions options) => throw new NotImplementedException();
+    public static int Run(WindowOptions options)
+    {
+        if (options == null) { Log.Error("no window options"); return 2; }
+        try
+        {
+            using var game = new RoomfireGame(options);
+            game.Run();
+            if (game.Failure != null) Console.Error.WriteLine($"roomfire: {game.Failure}");
+            return game.ExitCode;
+        }
+        catch (Exception ex)
+        {
+            // No display, no OpenGL, or the game died outside a component hook.
+            Console.Error.WriteLine($"roomfire: the window failed: {ex.Message}");
+            Log.Error(ex.ToString());
+            return 1;
+        }
+        finally { Device = null; }
+    }
 }
