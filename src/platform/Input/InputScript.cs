@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Roomfire.Platform;
+
+public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp }
+
+/// <summary>
+/// One line of an input script: at <see cref="Time"/> seconds of real time, a key or the pointer changes.
+/// Pointer coordinates are view pixels from the top-left; a pointer-up without them has <see cref="HasPosition"/> false.
+/// </summary>
+public readonly record struct ScriptEvent(float Time, ScriptAction Action, Key Key, float X, float Y, bool HasPosition, int Line);
+
+/// <summary>
+/// Input scripts: text files of timed key and pointer events that drive a headless run (format in
+/// docs/input-script.md). Lines may come in any time order; events are sorted by time, equal times keep file order.
+/// </summary>
+public static class InputScript
+{
+    /// <summary>Parses a whole script. Any bad line throws <see cref="FormatException"/> "file:line: what is wrong".</summary>
+    public static IReadOnlyList<ScriptEvent> Parse(string text, string fileName)
+    {
+        var events = new List<ScriptEvent>();
+        var lines = (text ?? "").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNo = i + 1;
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var tok = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (tok.Length == 0) continue;
+            events.Add(ParseLine(tok, lineNo, msg => new FormatException($"{fileName}:{lineNo}: {msg}")));
+        }
+        // Stable: equal times keep the order of the file.
+        return events.OrderBy(e => e.Time).ToList();
+    }
+
+    private static ScriptEvent ParseLine(string[] tok, int lineNo, Func<string, FormatException> bad)
+    {
+        if (!double.TryParse(tok[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t > float.MaxValue)
+            throw bad($"bad time \"{tok[0]}\" (seconds from the start, e.g. 1.5)");
+        if (tok.Length < 2) throw bad("missing action after the time");
+        string verb = tok[1].ToLowerInvariant();
+        var args = tok.AsSpan(2);
+        float time = (float)t;
+
+        switch (verb)
+        {
+            case "keydown":
+            case "keyup":
+            {
+                if (args.Length == 0) throw bad($"{verb} needs a key");
+                if (args.Length > 1) throw bad($"{verb} takes one key, found \"{string.Join(' ', args.ToArray())}\"");
+                if (!InputState.TryParseKey(args[0], out var key)) throw bad($"unknown key \"{args[0]}\"");
+                return new ScriptEvent(time, verb == "keydown" ? ScriptAction.KeyDown : ScriptAction.KeyUp, key, 0, 0, false, lineNo);
+            }
+            case "pointerdown":
+            case "pointermove":
+            {
+                if (args.Length != 2) throw bad($"{verb} needs X and Y (view pixels from the top-left)");
+                var action = verb == "pointerdown" ? ScriptAction.PointerDown : ScriptAction.PointerMove;
+                return new ScriptEvent(time, action, Key.None, Coord(args[0], bad), Coord(args[1], bad), true, lineNo);
+            }
+            case "pointerup":
+                if (args.Length == 0) return new ScriptEvent(time, ScriptAction.PointerUp, Key.None, 0, 0, false, lineNo);
+                if (args.Length != 2) throw bad("pointerup takes X and Y, or nothing");
+                return new ScriptEvent(time, ScriptAction.PointerUp, Key.None, Coord(args[0], bad), Coord(args[1], bad), true, lineNo);
+            default:
+                throw bad($"unknown action \"{tok[1]}\" (keydown, keyup, pointerdown, pointermove, pointerup)");
+        }
+    }
+
+    private static float Coord(string s, Func<string, FormatException> bad)
+    {
+        if (!float.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw bad($"bad coordinate \"{s}\" (a number of pixels)");
+        return v;
+    }
+
+    /// <summary>Queues the events on <paramref name="input"/>, each at its time (compared with real time at each frame's sample).</summary>
+    public static void Push(IEnumerable<ScriptEvent> events, InputState input)
+    {
+        foreach (var e in events)
+        {
+            switch (e.Action)
+            {
+                case ScriptAction.KeyDown: input.PushKeyDown(e.Key, e.Time); break;
+                case ScriptAction.KeyUp: input.PushKeyUp(e.Key, e.Time); break;
+                case ScriptAction.PointerDown: input.PushPointerDown(e.X, e.Y, e.Time); break;
+                case ScriptAction.PointerMove: input.PushPointerMove(e.X, e.Y, e.Time); break;
+                case ScriptAction.PointerUp:
+                    if (e.HasPosition) input.PushPointerUp(e.X, e.Y, e.Time); else input.PushPointerUp(e.Time);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Reads, parses and queues a script file. A missing file throws <see cref="FileNotFoundException"/>, a bad line <see cref="FormatException"/>.</summary>
+    public static void Load(string path, InputState input)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"input script not found: {path}", path);
+        Push(Parse(File.ReadAllText(path), Path.GetFileName(path)), input);
+    }
+}
