@@ -1,0 +1,71 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Roomfire.Platform;
+
+/// <summary>
+/// The scene tree as JSON, for inspecting headless runs: every live root object in creation order, each with
+/// name, tag, layer (index and name), active flags, world position [x, y, z], world rotation (degrees), local
+/// scale, component type names and children (in child order).
+/// </summary>
+public static class SceneDump
+{
+    public static string ToJson(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", engine.Scenes.ActiveName);
+            w.WriteNumber("sceneIndex", engine.Scenes.ActiveIndex);
+            w.WriteNumber("frame", engine.Time.FrameCount);
+            w.WriteNumber("gameTime", Math.Round(engine.Time.GameTime, 4));
+            w.WriteStartArray("roots");
+            foreach (var o in engine.Objects)
+                if (!o.IsDestroyed && o.transform.Parent == null) WriteObject(w, o);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Writes <see cref="ToJson"/> to <paramref name="path"/>, creating its folder.</summary>
+    public static void Write(Engine engine, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, ToJson(engine) + "\n");
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, SceneObject o)
+    {
+        var t = o.transform;
+        w.WriteStartObject();
+        w.WriteString("name", o.Name);
+        w.WriteString("tag", o.Tag);
+        w.WriteStartObject("layer");
+        w.WriteNumber("index", o.Layer);
+        w.WriteString("name", Layers.LayerToName(o.Layer));
+        w.WriteEndObject();
+        w.WriteBoolean("activeSelf", o.ActiveSelf);
+        w.WriteBoolean("activeInHierarchy", o.ActiveInHierarchy);
+        w.WritePropertyName("position");
+        var p = t.Position;
+        HeadlessRunner.WriteFloats(w, p.X, p.Y, p.Z);
+        w.WritePropertyName("rotation");
+        HeadlessRunner.WriteFloat(w, t.Rotation);
+        w.WritePropertyName("scale");
+        var s = t.LocalScale;
+        HeadlessRunner.WriteFloats(w, s.X, s.Y, s.Z);
+        w.WriteStartArray("components");
+        foreach (var c in o.Components)
+            if (!c.IsDestroyed) w.WriteStringValue(c.GetType().Name);
+        w.WriteEndArray();
+        w.WriteStartArray("children");
+        foreach (var ch in t.Children)
+            if (!ch.gameObject.IsDestroyed) WriteObject(w, ch.gameObject);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+}
