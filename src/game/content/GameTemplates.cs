@@ -1,0 +1,265 @@
+using System.Numerics;
+using Roomfire.Game.Content.Art;
+using Roomfire.Game.Content.Sound;
+using Roomfire.Platform;
+using SoundRecord = Roomfire.Game.Sound;
+
+namespace Roomfire.Game.Content;
+
+/// <summary>
+/// The templates an authoring tool would hold: the hubs the bootstrap creates, the character, the aim marker.
+/// Built once per level (tuning differs per level) from the shared art and sounds.
+/// </summary>
+public sealed class GameTemplates
+{
+    /// <summary>Half the view height in world units: about 22 tiles across a 16:9 view.</summary>
+    public const float CameraSize = 200f;
+
+    // Sorting orders of the world.
+    public const int OrderFloor = 0, OrderWall = 2, OrderLegs = 20, OrderBody = 22, OrderHead = 24, OrderAim = 100;
+
+    public SceneObject Ui { get; }
+    public SceneObject GameMaster { get; }
+    public SceneObject DataHub { get; }
+    public SceneObject DataManager { get; }
+    public SceneObject CharacterMaster { get; }
+    public SceneObject LoadNextLevel { get; }
+    public SceneObject EnemySpawner { get; }
+    public SceneObject Camera { get; }
+    public SceneObject Character { get; }
+    public SceneObject AimMarker { get; }
+
+    public GameTemplates(LevelTuning tuning)
+    {
+        GameTags.DefineLayers();
+        AimMarker = BuildAimMarker();
+        Character = BuildCharacter(AimMarker);
+        Ui = BuildUi();
+        GameMaster = BuildGameMaster(tuning);
+        DataHub = BuildDataHub();
+        DataManager = Simple("DataManager", "DataManager", o => o.AddComponent<DataManager>());
+        CharacterMaster = BuildCharacterMaster();
+        LoadNextLevel = Simple("LoadNextLevel", GameTags.LoadNextLevel, o => o.AddComponent<LoadNextLevel>());
+        EnemySpawner = Simple("CharacterSpawner", GameTags.CharacterSpawner, o =>
+        {
+            o.AddComponent<EnemySpawner>();
+            o.AddComponent<Respawner>().player = Character;
+        });
+        Camera = Simple("Camera", GameTags.Camera, o =>
+        {
+            var cam = o.AddComponent<Platform.Camera>();
+            cam.orthographicSize = CameraSize;
+            cam.backgroundColor = Color.FromHex(0x14161c);
+            o.AddComponent<CameraTopDown>();
+            o.AddComponent<CameraShake>();
+        });
+    }
+
+    /// <summary>The bootstrap template of a level scene, wired to these templates.</summary>
+    public SceneObject Bootstrap(bool enemySpawnerIsOn = true) => Simple("BaseSpawner", GameTags.BaseSpawner, o =>
+    {
+        var b = o.AddComponent<BaseSpawner>();
+        b.ui = Ui;
+        b.gameMaster = GameMaster;
+        b.dataHub = DataHub;
+        b.dataManager = DataManager;
+        b.characterMaster = CharacterMaster;
+        b.enemySpawnerIsOn = enemySpawnerIsOn;
+        b.enemySpawner = EnemySpawner;
+        b.loadNextLevel = LoadNextLevel;
+        b.cam = Camera;
+    });
+
+    private static SceneObject Simple(string name, string tag, Action<SceneObject> fill)
+    {
+        var o = SceneObject.CreateTemplate(name);
+        o.Tag = tag;
+        fill(o);
+        return o;
+    }
+
+    private static SceneObject BuildAimMarker()
+    {
+        var o = SceneObject.CreateTemplate("AimMarker");
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = GameArt.AimMarker;
+        r.sortingOrder = OrderAim;
+        return o;
+    }
+
+    /// <summary>
+    /// Root (body, all character components) → "torso" (turned to aim) → "graphics" (body sprite, the solid
+    /// collider, the side's tag and layer), "legs" → "graphics", "head"; plus a trigger tagged "Character" for doors.
+    /// </summary>
+    private static SceneObject BuildCharacter(SceneObject aimMarker)
+    {
+        var root = SceneObject.CreateTemplate("Character");
+        var rb = root.AddComponent<Rigidbody2D>();
+        rb.bodyType = BodyType.Dynamic;
+        rb.freezeRotation = true;
+        root.AddComponent<Character>();
+        root.AddComponent<CharacterCtrl>().shootObject = aimMarker;
+        root.AddComponent<CharacterMove>();
+        root.AddComponent<CharacterRotate>();
+        root.AddComponent<CharacterTargets>();
+        root.AddComponent<CharacterData>();
+        root.AddComponent<CharacterDamage>();
+        root.AddComponent<Weapon>();
+        root.AddComponent<WeaponShoot>();
+        root.AddComponent<AIAutoShoot>();
+        root.AddComponent<EnemyAI>();
+        root.AddComponent<EnemyAIPatrol>();
+        root.AddComponent<EnemyAILooking>();
+        root.AddComponent<EnemyAIChasing>();
+
+        var torso = root.AddChild("torso");
+        var graphics = torso.AddChild("graphics");
+        graphics.Tag = GameTags.Player;
+        graphics.Layer = GameTags.LayerPlayer;
+        graphics.AddComponent<SpriteRenderer>().sortingOrder = OrderBody;
+        // A circle slides along tile walls without snagging on seams.
+        graphics.AddComponent<CircleCollider2D>().radius = 10f;
+
+        var legs = torso.AddChild("legs");
+        var legsGraphics = legs.AddChild("graphics");
+        // The legs art faces +x; the legs object is turned as if its art faced +y.
+        legsGraphics.transform.LocalRotation = 90f;
+        legsGraphics.AddComponent<SpriteRenderer>().sortingOrder = OrderLegs;
+
+        var head = torso.AddChild("head");
+        head.AddComponent<SpriteRenderer>().sortingOrder = OrderHead;
+
+        var doorSensor = root.AddChild("doorSensor");
+        doorSensor.Tag = GameTags.Character;
+        doorSensor.Layer = GameTags.LayerCharacterTrigger;
+        var trigger = doorSensor.AddComponent<CircleCollider2D>();
+        trigger.radius = 12f;
+        trigger.isTrigger = true;
+        return root;
+    }
+
+    private static SceneObject BuildUi()
+    {
+        var root = SceneObject.CreateTemplate("UI");
+        root.Tag = GameTags.Ui;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(1280, 720);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<UICtrl>();
+
+        var onScreen = root.AddChild("onScreen");
+        onScreen.Tag = GameTags.OnScreen;
+        var osr = onScreen.AddComponent<RectTransform>();
+        osr.anchorMin = Vector2.Zero;
+        osr.anchorMax = Vector2.One;
+        osr.sizeDelta = Vector2.Zero;
+        onScreen.AddComponent<StatusIndicator>();
+        onScreen.AddComponent<TouchButtons>();
+
+        // The joystick's touch area: the lower-left part of the view, nearly invisible.
+        var joy = onScreen.AddChild("joystickWalk");
+        joy.Tag = GameTags.JoystickWalk;
+        var jr = joy.AddComponent<RectTransform>();
+        jr.anchorMin = jr.anchorMax = Vector2.Zero;
+        jr.pivot = new Vector2(0.5f, 0.5f);
+        jr.sizeDelta = new Vector2(520, 520);
+        jr.anchoredPosition = new Vector2(290, 290);
+        var area = joy.AddComponent<UIImage>();
+        area.color = new Color(1, 1, 1, 0.025f);
+        joy.AddComponent<JoystickPad>();
+
+        var ring = joy.AddChild("ring");
+        var rr = ring.AddComponent<RectTransform>();
+        rr.sizeDelta = new Vector2(200, 200);
+        var ringImage = ring.AddComponent<UIImage>();
+        ringImage.sprite = GameArt.JoystickRing;
+        ringImage.color = new Color(1, 1, 1, 0.55f);
+        ringImage.raycastTarget = false;
+        ring.SetActive(false);
+
+        var knob = ring.AddChild("knob");
+        var kr = knob.AddComponent<RectTransform>();
+        kr.sizeDelta = new Vector2(90, 90);
+        var knobImage = knob.AddComponent<UIImage>();
+        knobImage.sprite = GameArt.JoystickKnob;
+        knobImage.color = new Color(1, 1, 1, 0.8f);
+        knobImage.raycastTarget = false;
+        knob.SetActive(false);
+
+        var hint = onScreen.AddChild("controlsHint");
+        var hr = hint.AddComponent<RectTransform>();
+        hr.anchorMin = hr.anchorMax = new Vector2(0.5f, 0f);
+        hr.pivot = new Vector2(0.5f, 0f);
+        hr.anchoredPosition = new Vector2(0, 12);
+        hr.sizeDelta = new Vector2(900, 28);
+        var text = hint.AddComponent<UIText>();
+        text.text = "WASD / arrows or drag: move    Q: manual aim    F11: fullscreen";
+        text.fontSize = 18;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = new Color(1, 1, 1, 0.6f);
+        return root;
+    }
+
+    private static SceneObject BuildGameMaster(LevelTuning tuning)
+    {
+        var o = SceneObject.CreateTemplate("GameMaster");
+        o.Tag = GameTags.Gm;
+        var gm = o.AddComponent<Game.GameMaster>();
+        gm.aiPlayer = tuning.player;
+        gm.aiEnemy = tuning.enemy;
+        gm.aiEnemyParams = tuning.enemyAI;
+        gm.damageFactor = tuning.damageFactor;
+        gm.step1 = Footstep(GameSounds.Step1);
+        gm.step2 = Footstep(GameSounds.Step2);
+        gm.step3 = Footstep(GameSounds.Step3);
+        gm.step4 = Footstep(GameSounds.Step4);
+        gm.changegun = new SoundRecord { clip = GameSounds.ChangeGun, volume = 0.8f, spatialBlend = 0f };
+        gm.pickUpGun = new SoundRecord { clip = GameSounds.PickUpGun, volume = 0.8f, spatialBlend = 0f };
+        gm.megaHealth = new SoundRecord { clip = GameSounds.MegaHealth, volume = 0.8f, spatialBlend = 0f };
+        gm.death = GameSounds.Deaths.Select(c => new SoundRecord { clip = c, volume = 0.9f, spatialBlend = 1f, maxDistance = 700f }).ToList();
+        gm.seePlayer = Layers.GetMask("Player", "world");
+        gm.seeEnemy = Layers.GetMask("Enemy", "world");
+        gm.walking = Layers.GetMask("world", "Player", "Enemy");
+        gm.rifle = Guns.Rifle();
+        gm.shotgun = Guns.Shotgun();
+        gm.plasmagun = Guns.Plasmagun();
+        var fps = o.AddComponent<Fps>();
+        fps.enabled = false;
+        return o;
+    }
+
+    /// <summary>Footsteps fade out over about 14 tiles.</summary>
+    private static SoundRecord Footstep(AudioClip clip) => new() { clip = clip, volume = 0.45f, spatialBlend = 1f, maxDistance = 450f };
+
+    private static SceneObject BuildDataHub()
+    {
+        var o = SceneObject.CreateTemplate("DataHub");
+        o.Tag = GameTags.DataHub;
+        o.AddComponent<Game.DataHub>();
+        o.AddComponent<SoundHub>();
+        o.AddComponent<TimerHub>();
+        o.AddComponent<TileHub>();
+        o.AddComponent<ColorHub>();
+        o.AddComponent<GunHub>();
+        return o;
+    }
+
+    private static SceneObject BuildCharacterMaster()
+    {
+        var o = SceneObject.CreateTemplate("CharacterMaster");
+        o.Tag = GameTags.Cm;
+        var cm = o.AddComponent<Game.CharacterMaster>();
+        cm.headBrunet = Head(GameArt.HeadSet("brunet"));
+        cm.headBlond = Head(GameArt.HeadSet("blond"));
+        cm.sweatsBlue = Body(GameArt.BodySet("blue"));
+        cm.sweatsPurple = Body(GameArt.BodySet("purple"));
+        cm.sweatsYellow = Body(GameArt.BodySet("yellow"));
+        cm.legsBlue = Legs(GameArt.LegsSet("blue"));
+        cm.legsBlack = Legs(GameArt.LegsSet("black"));
+        return o;
+    }
+
+    private static CharSpritesHead Head(PartSprites p) => new() { head = new(p.living), death = new(p.death), deathAnim = new(p.deathAnim) };
+    private static CharSpritesBody Body(PartSprites p) => new() { body = new(p.living), death = new(p.death), deathAnim = new(p.deathAnim) };
+    private static CharSpritesLegs Legs(PartSprites p) => new() { legs = new(p.living), death = new(p.death), deathAnim = new(p.deathAnim) };
+}
