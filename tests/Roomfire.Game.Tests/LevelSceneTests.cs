@@ -1,0 +1,79 @@
+using System.Numerics;
+using Roomfire.Game.Content;
+using Roomfire.Platform;
+using Xunit;
+
+namespace Roomfire.Game.Tests;
+
+public class LevelSceneTests
+{
+    /// <summary>A walled room of the given size in cells with the player spawn at (2, 2).</summary>
+    internal static LevelLayout Room(int w, int h, params (int c, int r)[] enemies)
+    {
+        var tiles = new TileKind[w, h];
+        for (int c = 0; c < w; c++)
+            for (int r = 0; r < h; r++)
+                tiles[c, r] = c == 0 || r == 0 || c == w - 1 || r == h - 1 ? TileKind.Wall : TileKind.Floor;
+        return new LevelLayout { Code = "room", Title = "Room", Tiles = tiles, PlayerSpawns = { (2, 2) }, EnemySpawns = enemies.ToList() };
+    }
+
+    internal static Engine Load(LevelLayout layout, float runSpeed = 160)
+    {
+        var e = GameFixture.NewEngine();
+        var tuning = new LevelTuning();
+        tuning.player.runSpeed = runSpeed;
+        tuning.player.characterRotateSpeed = 8;
+        var templates = new GameTemplates(tuning);
+        e.Scenes.Register(layout.Code, _ => LevelScene.Build(layout, templates));
+        e.Scenes.LoadNow(layout.Code);
+        return e;
+    }
+
+    [Fact]
+    public void A_level_scene_has_its_hubs_a_camera_and_the_player_at_the_spawn()
+    {
+        var layout = Room(12, 8, (8, 4), (9, 5));
+        var e = Load(layout);
+        e.Frame(1 / 60f);
+        foreach (var tag in new[] { GameTags.Ui, GameTags.Gm, GameTags.DataHub, GameTags.Cm, GameTags.LoadNextLevel, GameTags.CharacterSpawner, GameTags.Camera, GameTags.JoystickWalk })
+            Assert.NotNull(SceneObject.FindWithTag(tag));
+        Assert.Equal(2, SceneObject.FindGameObjectsWithTag(GameTags.SpawnPoint).Count);
+        var cm = CharacterMaster.cm!;
+        Assert.Single(cm.players);
+        Assert.Equal(LevelScene.CellCentre(layout, 2, 2), cm.players[0].transform.Root.Position);
+        Assert.NotNull(Camera.main);
+    }
+
+    [Fact]
+    public void Holding_D_for_a_second_walks_right_at_about_the_run_speed()
+    {
+        var layout = Room(20, 6);
+        var e = Load(layout, runSpeed: 160);
+        e.Frames(5, 1 / 60f);
+        var torso = CharacterMaster.cm!.players[0].transform.Parent!;
+        var start = torso.Position;
+        e.Input.PushKeyDown(Key.D);
+        e.Frames(60, 1 / 60f);
+        e.Input.PushKeyUp(Key.D);
+        e.Frames(30, 1 / 60f);
+        var moved = torso.Position - start;
+        // The axis ramps up and down over a third of a second, which comes out about even.
+        Assert.InRange(moved.X, 160 * 0.85f, 160 * 1.15f);
+        Assert.InRange(MathF.Abs(moved.Y), 0, 1);
+        // The camera followed.
+        Assert.Equal(torso.Position.X, Camera.main!.transform.Position.X, 0);
+    }
+
+    [Fact]
+    public void Walls_stop_the_player()
+    {
+        var layout = Room(6, 6);
+        var e = Load(layout, runSpeed: 300);
+        e.Frames(2, 1 / 60f);
+        var torso = CharacterMaster.cm!.players[0].transform.Parent!;
+        e.Input.PushKeyDown(Key.A);
+        e.Frames(120, 1 / 60f);
+        // The wall column 0 has its inner face at x = 16; the character's circle is 10 across the middle.
+        Assert.InRange(torso.Position.X, 16 + 9, 16 + 12);
+    }
+}
