@@ -30,12 +30,20 @@ public static class SceneDump
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Writes <see cref="ToJson"/> to <paramref name="path"/>, creating its folder.</summary>
+    /// <summary>Writes <see cref="ToJson"/> to <paramref name="path"/>, creating its folder. Failures throw <see cref="IOException"/> naming the file.</summary>
     public static void Write(Engine engine, string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, ToJson(engine) + "\n");
+        string json = ToJson(engine);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, json + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"cannot write the scene dump {path}: {ex.Message}", ex);
+        }
     }
 
     private static void WriteObject(Utf8JsonWriter w, SceneObject o)
@@ -58,10 +66,9 @@ public static class SceneDump
         w.WritePropertyName("scale");
         var s = t.LocalScale;
         HeadlessRunner.WriteFloats(w, s.X, s.Y, s.Z);
-        w.WriteStartArray("components");
-        foreach (var c in o.Components)
-            if (!c.IsDestroyed) w.WriteStringValue(c.GetType().Name);
-        w.WriteEndArray();
+        w.WritePropertyName("components");
+        // One line, like the vectors: a dump of a few hundred objects stays readable.
+        w.WriteRawValue(JsonSerializer.Serialize(o.Components.Where(c => !c.IsDestroyed).Select(c => c.GetType().Name).ToArray()), skipInputValidation: true);
         w.WriteStartArray("children");
         foreach (var ch in t.Children)
             if (!ch.gameObject.IsDestroyed) WriteObject(w, ch.gameObject);

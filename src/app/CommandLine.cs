@@ -1,0 +1,128 @@
+using System.Globalization;
+
+namespace Roomfire.App;
+
+public enum RunMode { Window, Headless, Screenshot, Help }
+
+/// <summary>What the command line asked for. <see cref="Frames"/> is null when not given.</summary>
+public sealed record CommandLineOptions
+{
+    public RunMode Mode { get; init; } = RunMode.Window;
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? InputFile { get; init; }
+    public string? Scene { get; init; }
+    public string? DumpFile { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+}
+
+/// <summary>Either options or the reason the arguments were refused.</summary>
+public sealed record ParsedCommandLine(CommandLineOptions? Options, string? Error)
+{
+    public bool Ok => Error == null;
+}
+
+/// <summary>The executable's arguments. Parsing never throws: a bad list gives an error text for the usage message.</summary>
+public static class CommandLine
+{
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage =
+        """
+        usage:
+          roomfire                                   open the game window
+          roomfire --headless --frames N [--seed S] [--input FILE] [--scene NAME] [--dump FILE]
+                                                     run N frames of 1/60 s without a window and print a JSON summary
+          roomfire --screenshot FILE [--frames N] [--seed S] [--scene NAME]
+                                                     run N frames (default 60) in the window, save it as PNG, close
+        options:
+          --frames N       frames to run (a whole number, 0 or more; at least 1 for a screenshot)
+          --seed S         seed of the random numbers (a whole number)
+          --input FILE     input script of timed key and pointer events (docs/input-script.md)
+          --scene NAME     start in this scene instead of the first
+          --dump FILE      write the scene tree as JSON after the run
+          --data-dir DIR   folder for save files (instead of the user's data folder)
+          --help           this text
+        """;
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        if (args.Any(a => a is "--help" or "-h" or "-?")) return new(new CommandLineOptions { Mode = RunMode.Help }, null);
+
+        bool headless = false;
+        int? frames = null, seed = null;
+        string? input = null, scene = null, dump = null, screenshot = null, dataDir = null;
+        var given = new HashSet<string>();
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (a.StartsWith("--", StringComparison.Ordinal) && !given.Add(a)) return Fail($"{a} is given twice");
+            switch (a)
+            {
+                case "--headless": headless = true; break;
+                case "--frames":
+                    if (Int(a, ref i, out int f) is { } fe) return Fail(fe);
+                    if (f < 0) return Fail($"--frames must be 0 or more, not {f}");
+                    frames = f;
+                    break;
+                case "--seed":
+                    if (Int(a, ref i, out int s) is { } se) return Fail(se);
+                    seed = s;
+                    break;
+                case "--input": if (Text(a, ref i, out input) is { } ie) return Fail(ie); break;
+                case "--scene": if (Text(a, ref i, out scene) is { } sce) return Fail(sce); break;
+                case "--dump": if (Text(a, ref i, out dump) is { } de) return Fail(de); break;
+                case "--screenshot": if (Text(a, ref i, out screenshot) is { } she) return Fail(she); break;
+                case "--data-dir": if (Text(a, ref i, out dataDir) is { } dde) return Fail(dde); break;
+                default:
+                    return Fail(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
+            }
+        }
+
+        if (headless && screenshot != null) return Fail("--headless and --screenshot cannot be combined");
+        var mode = headless ? RunMode.Headless : screenshot != null ? RunMode.Screenshot : RunMode.Window;
+        switch (mode)
+        {
+            case RunMode.Headless:
+                if (frames == null) return Fail("--headless needs --frames N");
+                break;
+            case RunMode.Screenshot:
+                if (frames == 0) return Fail("--screenshot needs at least 1 frame");
+                if (input != null || dump != null) return Fail($"{(input != null ? "--input" : "--dump")} works only with --headless");
+                break;
+            case RunMode.Window:
+                if (frames != null) return Fail("--frames works only with --headless or --screenshot");
+                if (input != null || dump != null) return Fail($"{(input != null ? "--input" : "--dump")} works only with --headless");
+                break;
+        }
+
+        return new(new CommandLineOptions
+        {
+            Mode = mode, Frames = frames, Seed = seed, InputFile = input, Scene = scene, DumpFile = dump,
+            ScreenshotPath = screenshot, DataDir = dataDir,
+        }, null);
+
+        // The value after an option; another option in its place means it is missing.
+        string? Text(string option, ref int i, out string? value)
+        {
+            value = null;
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return $"{option} needs a value";
+            value = args[++i];
+            if (string.IsNullOrWhiteSpace(value)) return $"{option} needs a value";
+            return null;
+        }
+
+        string? Int(string option, ref int i, out int value)
+        {
+            value = 0;
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return $"{option} needs a number";
+            string v = args[++i];
+            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return $"{option}: \"{v}\" is not a whole number";
+            return null;
+        }
+    }
+
+    private static ParsedCommandLine Fail(string why) => new(null, why);
+}

@@ -1,0 +1,6 @@
+namespace Roomfire.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => AppMain.Run(args, Console.Out, Console.Error);
+}
