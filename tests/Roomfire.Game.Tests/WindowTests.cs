@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Xunit;
+
+namespace Roomfire.Game.Tests;
+
+/// <summary>
+/// Opens the real window through `roomfire --screenshot`. Uses the display when there is one, else starts a
+/// virtual one with xvfb-run; skipped, saying why, when neither exists.
+/// </summary>
+public class WindowTests
+{
+    private static string? FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, exe);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the game with the arguments in a window and returns the PNG it wrote.</summary>
+    private static ImageResult Screenshot(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "roomfire.dll");
+        Assert.True(File.Exists(dll), $"roomfire.dll not found next to the tests ({dll})");
+        var png = Path.Combine(Path.GetTempPath(), $"roomfire-shot-{Guid.NewGuid():N}.png");
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var xvfb = FindOnPath("xvfb-run");
+        Skip.If(!hasDisplay && xvfb == null, "no display and no xvfb-run: install xvfb (apt-get install -y xvfb xauth) to run the window test");
+
+        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (hasDisplay) psi.FileName = "dotnet";
+        else
+        {
+            psi.FileName = xvfb!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--screenshot");
+        psi.ArgumentList.Add(png);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["ROOMFIRE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "roomfire-test-data");
+
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the window run did not finish in 2 minutes");
+        Assert.True(p.ExitCode == 0, $"roomfire exited with {p.ExitCode}: {stdout.Result} {stderr.Result}");
+        try
+        {
+            using var f = File.OpenRead(png);
+            return ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+        }
+        finally { File.Delete(png); }
+    }
+
+    private static (byte r, byte g, byte b) At(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 4;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+    }
+
+    private static int DistinctColours(ImageResult img)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < img.Data.Length; i += 4) set.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+        return set.Count;
+    }
+
+    [SkippableFact]
+    public void The_window_shows_the_demo_scene()
+    {
+        var img = Screenshot("--scene", "demo", "--frames", "30");
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        Assert.True(DistinctColours(img) > 100, "the picture is nearly blank");
+        // The demo's red carpet lies around the centre, left of the gem.
+        var (r, g, b) = At(img, 520, 300);
+        Assert.True(r > 90 && r > g + 40 && r > b + 40, $"expected the red carpet at (520, 300), got {r},{g},{b}");
+    }
+}
