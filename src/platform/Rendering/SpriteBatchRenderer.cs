@@ -62,36 +62,28 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         int n = order.Count;
+        var entries = order.Entries;
         for (int i = 0; i < n; i++)
         {
-            var r = order[i];
-            if (r.destroyed || !r.enabled) continue;
-            var sp = r.sprite;
+            ref readonly var e = ref entries[i];
+            var sp = e.sprite;
             if (sp == null) continue;
-            var col = r.color;
-            if (!(col.a > 0f)) continue;
-            var go = r.gameObject;
-            if (!go.activeInHierarchy) continue;
+            var tex = textures.Get(sp);
 
-            var t = go.transform;
-            var p = t.Position;
-            var s = t.LossyScale;
-            float unit = k / sp.PixelsPerUnit;
-            float sx = s.X * unit, sy = s.Y * unit;
+            float sx = e.scaleX * tex.unit * k, sy = e.scaleY * tex.unit * k;
             if (sx == 0f || sy == 0f || !float.IsFinite(sx) || !float.IsFinite(sy)) continue;
-            bool fx = r.flipX ^ (sx < 0f), fy = r.flipY ^ (sy < 0f);
+            bool fx = e.flipX ^ (sx < 0f), fy = e.flipY ^ (sy < 0f);
             sx = MathF.Abs(sx);
             sy = MathF.Abs(sy);
 
-            int sw = sp.Width, sh = sp.Height;
             // Origin in texture pixels from the top-left; SpriteBatch does not mirror it with the effects.
-            float ox = sp.Pivot.X * sw, oy = (1f - sp.Pivot.Y) * sh;
-            if (fx) ox = sw - ox;
-            if (fy) oy = sh - oy;
+            float sw = tex.source.Width, sh = tex.source.Height;
+            float ox = fx ? sw - tex.originX : tex.originX;
+            float oy = fy ? sh - tex.originY : tex.originY;
 
-            float vx = (p.X - view.CameraX) * k + halfW;
-            float vy = halfH - (p.Y - view.CameraY) * k;
-            float rot = t.Rotation;
+            float vx = (e.x - view.CameraX) * k + halfW;
+            float vy = halfH - (e.y - view.CameraY) * k;
+            float rot = e.rotation;
 
             float left = ox * sx, right = (sw - ox) * sx, top = oy * sy, bottom = (sh - oy) * sy;
             if (rot != 0f)
@@ -103,12 +95,11 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             }
             if (vx + right < 0f || vx - left > viewW || vy + bottom < 0f || vy - top > viewH) { culled++; continue; }
 
-            var tex = textures.Get(sp);
             var effects = SpriteEffects.None;
             if (fx) effects |= SpriteEffects.FlipHorizontally;
             if (fy) effects |= SpriteEffects.FlipVertically;
-            batch.Draw(tex.texture, new XnaVec2(vx, vy), tex.source, Premultiplied(col),
-                -rot * (MathF.PI / 180f), new XnaVec2(ox, oy), new XnaVec2(sx, sy), effects, 0f);
+            batch.Draw(tex.texture, new XnaVec2(vx, vy), tex.source, Premultiplied(e.color),
+                rot == 0f ? 0f : -rot * (MathF.PI / 180f), new XnaVec2(ox, oy), new XnaVec2(sx, sy), effects, 0f);
             drawn++;
         }
         batch.End();

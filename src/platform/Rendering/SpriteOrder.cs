@@ -3,7 +3,9 @@ namespace Roomfire.Platform;
 /// <summary>
 /// Draw order of sprite renderers: sorting order (low first), then depth (higher z is further away, so first),
 /// then creation (drawId). The order of the previous frame is kept and repaired, so a frame where nothing
-/// moved in depth or changed order costs one pass over the renderers and no allocation.
+/// moved in depth or changed order costs one pass over the renderers and no allocation. That pass also copies
+/// what drawing needs (placement, tint, flips) into the entries, so the draw loop walks one packed array
+/// instead of thousands of scattered objects.
 /// </summary>
 internal sealed class SpriteOrder
 {
@@ -12,6 +14,14 @@ internal sealed class SpriteOrder
         public ulong key;
         public long id;
         public SpriteRenderer renderer;
+        // Kept here so the three objects are fetched side by side, not one after the other.
+        public SceneObject owner;
+        public Transform transform;
+        /// <summary>Null when the renderer draws nothing this frame (disabled, inactive, no sprite, clear).</summary>
+        public Sprite? sprite;
+        public float x, y, rotation, scaleX, scaleY;
+        public Color color;
+        public bool flipX, flipY;
     }
 
     private sealed class EntryComparer : IComparer<Entry>
@@ -27,6 +37,7 @@ internal sealed class SpriteOrder
 
     public int Count => count;
     public SpriteRenderer this[int index] => entries[index].renderer;
+    internal Entry[] Entries => entries;
 
     /// <summary>The primary key: sorting order in the high half, reversed depth in the low half.</summary>
     public static ulong SortKey(int sortingOrder, float z)
@@ -58,7 +69,8 @@ internal sealed class SpriteOrder
             for (int i = 0; i < count; i++)
             {
                 var r = list[i];
-                entries[i] = new Entry { renderer = r, id = r.drawId };
+                var go = r.gameObject;
+                entries[i] = new Entry { renderer = r, id = r.drawId, owner = go, transform = go.transform };
             }
             rebuilt = true;
         }
@@ -69,7 +81,27 @@ internal sealed class SpriteOrder
         {
             ref var e = ref entries[i];
             var r = e.renderer;
-            e.key = SortKey(r.sortingOrder, r.destroyed ? 0f : r.transform.Position.Z);
+            float z = 0f;
+            e.sprite = null;
+            if (!r.destroyed)
+            {
+                var go = e.owner;
+                var t = e.transform;
+                var p = t.Position;
+                z = p.Z;
+                var sp = r.sprite;
+                if (sp != null && r.enabled && go.activeInHierarchy && r.color.a > 0f)
+                {
+                    var sc = t.LossyScale;
+                    e.sprite = sp;
+                    e.x = p.X; e.y = p.Y;
+                    e.rotation = t.Rotation;
+                    e.scaleX = sc.X; e.scaleY = sc.Y;
+                    e.color = r.color;
+                    e.flipX = r.flipX; e.flipY = r.flipY;
+                }
+            }
+            e.key = SortKey(r.sortingOrder, z);
             if (i > 0 && (e.key < prevKey || (e.key == prevKey && e.id < prevId))) sorted = false;
             prevKey = e.key; prevId = e.id;
         }

@@ -9,6 +9,10 @@ internal sealed class SpriteTexture
     public required TextureCache owner;
     public required Texture2D texture;
     public XnaRect source;
+    /// <summary>The sprite's pivot in texture pixels from its top-left corner.</summary>
+    public float originX, originY;
+    /// <summary>World units per sprite pixel.</summary>
+    public float unit = 1f;
 }
 
 /// <summary>
@@ -54,6 +58,10 @@ internal sealed class TextureCache : IDisposable
     {
         if (sprite.texture is SpriteTexture t && t.owner == this && !t.texture.IsDisposed) return t;
         t = Make(sprite.Width, sprite.Height, sprite.PixelSpan);
+        // Pivot is measured from the bottom-left; texture rows run from the top.
+        t.originX = sprite.Pivot.X * sprite.Width;
+        t.originY = (1f - sprite.Pivot.Y) * sprite.Height;
+        t.unit = 1f / sprite.PixelsPerUnit;
         sprite.texture = t;
         sprite.textureOffset = (t.source.X, t.source.Y);
         return t;
