@@ -1,0 +1,363 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace Roomfire.Game.Content.Levels;
+
+/// <summary>Reads level files (format in docs/level-format.md). Any fault throws <see cref="LevelFormatException"/>.</summary>
+public static partial class LevelLoader
+{
+    /// <summary>Guards against a runaway file: far beyond any level we make.</summary>
+    public const int MaxMapSide = 1000;
+
+    public static LevelFile Load(string path)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (FileNotFoundException e) { throw new LevelFormatException(name, 0, $"file not found ({Path.GetFullPath(path)})", e); }
+        catch (DirectoryNotFoundException e) { throw new LevelFormatException(name, 0, $"file not found ({Path.GetFullPath(path)})", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new LevelFormatException(name, 0, $"cannot read the file: {e.Message}", e); }
+        return Parse(text, name);
+    }
+
+    public static LevelFile Parse(string text, string fileName) => new Parser(fileName).Run(text);
+
+    [GeneratedRegex(@"^\[([A-Za-z_]+)\]$")]
+    private static partial Regex SectionHeader();
+    [GeneratedRegex(@"^[a-z0-9_]+$")]
+    private static partial Regex CodePattern();
+
+    private sealed class Parser
+    {
+        private readonly string file;
+        private string section = "";
+        private readonly HashSet<string> seenSections = new();
+        private readonly Dictionary<string, (string, int)> header = new();
+        private readonly Dictionary<string, Dictionary<string, (string, int)>> tuning = LevelSchema.Tuning.Keys.ToDictionary(k => k, _ => new Dictionary<string, (string, int)>());
+        private readonly List<(int line, string row)> mapRows = new();
+        private int mapLine;
+        private readonly Dictionary<char, LegendEntry> legend = new();
+        private readonly List<(int line, string text)> objectLines = new();
+        private int lastLine;
+
+        public Parser(string file) { this.file = file; }
+
+        private LevelFormatException Fail(int line, string reason) => new(file, line, reason);
+
+        public LevelFile Run(string text)
+        {
+            var lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+            for (int i = 0; i < lines.Length; i++) Line(i + 1, lines[i]);
+            lastLine = lines.Length;
+            return Build();
+        }
+
+        private void Line(int n, string raw)
+        {
+            if (section == "map")
+            {
+                string h = StripComment(raw).Trim();
+                if (!SectionHeader().IsMatch(h)) { mapRows.Add((n, raw.TrimEnd())); return; }
+            }
+            if (section == "legend" && TryLegend(n, raw)) return;
+
+            string s = StripComment(raw).Trim();
+            if (s.Length == 0) return;
+            if (s.StartsWith('['))
+            {
+                var m = SectionHeader().Match(s);
+                if (!m.Success) throw Fail(n, $"bad section header '{s}' (use [name])");
+                string name = m.Groups[1].Value;
+                if (!LevelSchema.Sections.Contains(name)) throw Fail(n, $"unknown section [{name}] (known: {string.Join(", ", LevelSchema.Sections.Select(x => "[" + x + "]"))})");
+                if (!seenSections.Add(name)) throw Fail(n, $"section [{name}] appears twice");
+                section = name;
+                if (name == "map") mapLine = n;
+                return;
+            }
+            switch (section)
+            {
+                case "": HeaderLine(n, s); break;
+                case "objects": objectLines.Add((n, s)); break;
+                case "legend": throw Fail(n, $"bad legend line '{s}' (use 'C = kind [+ marker]')");
+                default: TuningLine(n, s); break;
+            }
+        }
+
+        private static (string key, string value)? SplitKey(string s)
+        {
+            int c = s.IndexOf(':');
+            if (c <= 0) return null;
+            return (s[..c].Trim(), Unquote(s[(c + 1)..].Trim()));
+        }
+
+        private void HeaderLine(int n, string s)
+        {
+            var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value', got '{s}'");
+            if (kv.key is not ("code" or "title" or "unlocked")) throw Fail(n, $"unknown key '{kv.key}' before the first section (known: code, title, unlocked)");
+            if (header.ContainsKey(kv.key)) throw Fail(n, $"duplicate key '{kv.key}'");
+            if (kv.value.Length == 0) throw Fail(n, $"missing value for '{kv.key}'");
+            if (kv.key == "code" && !CodePattern().IsMatch(kv.value)) throw Fail(n, $"bad code '{kv.value}' (lower-case letters, digits and _ only)");
+            if (kv.key == "unlocked" && !LevelValues.TryBool(kv.value, out _)) throw Fail(n, $"bad bool '{kv.value}' for unlocked (use true or false)");
+            header[kv.key] = (kv.value, n);
+        }
+
+        private void TuningLine(int n, string s)
+        {
+            var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value' in [{section}], got '{s}'");
+            var specs = LevelSchema.Tuning[section];
+            var spec = specs.FirstOrDefault(k => k.Name == kv.key)
+                ?? throw Fail(n, $"unknown key '{kv.key}' in [{section}] (known: {string.Join(", ", specs.Select(k => k.Name))})");
+            var values = tuning[section];
+            if (values.ContainsKey(kv.key)) throw Fail(n, $"duplicate key '{kv.key}' in [{section}]");
+            if (kv.value.Length == 0) throw Fail(n, $"missing value for '{kv.key}'");
+            if (spec.Check(kv.value) is { } err) throw Fail(n, err);
+            values[kv.key] = (kv.value, n);
+        }
+
+        // A legend entry is 'C = ...' with any single character C, '#' included; so it is tried before comments.
+        private bool TryLegend(int n, string raw)
+        {
+            string t = raw.Trim();
+            if (t.Length < 2) return false;
+            string rest = t[1..].TrimStart();
+            if (!rest.StartsWith('=')) return false;
+            char c = t[0];
+            string def = StripComment(rest[1..]).Trim();
+            if (legend.ContainsKey(c)) throw Fail(n, $"map character '{c}' is defined twice in [legend]");
+            if (def.Length == 0) throw Fail(n, $"missing tile kind for '{c}'");
+
+            string tilePart = def, markerPart = "";
+            int plus = def.IndexOf('+');
+            if (plus >= 0) { tilePart = def[..plus].Trim(); markerPart = def[(plus + 1)..].Trim(); }
+            var tokens = Tokens(tilePart);
+            if (tokens.Length == 0) throw Fail(n, $"missing tile kind for '{c}'");
+            if (!Enum.TryParse<MapTileKind>(tokens[0], true, out var kind) || !char.IsLower(tokens[0][0]))
+                throw Fail(n, $"unknown tile kind '{tokens[0]}' (known: void, floor, wall)");
+            var tileSpecs = LevelSchema.TileProps[kind];
+            var tileProps = Props(n, tokens.Skip(1), tileSpecs, $"tile kind '{tokens[0]}'");
+
+            string? markerType = null, variant = null;
+            var markerProps = new Dictionary<string, (string, int)>();
+            if (plus >= 0)
+            {
+                var mt = Tokens(markerPart);
+                if (mt.Length == 0) throw Fail(n, $"missing object type after '+' for '{c}'");
+                var spec = ObjectType(n, mt[0]);
+                int at = 1;
+                if (spec.Word == WordUse.Variant)
+                {
+                    if (mt.Length < 2 || mt[1].Contains('=')) throw Fail(n, $"{spec.Type} needs its kind: one of {string.Join(", ", spec.Variants)}");
+                    variant = CheckVariant(n, spec, mt[1]); at = 2;
+                }
+                else if (spec.Word == WordUse.RequiredId || (mt.Length > 1 && !mt[1].Contains('=')))
+                    throw Fail(n, $"a map character cannot give {spec.Type} an id (it stands on every '{c}' tile); place it under [objects]");
+                if (spec.OnFloor && kind != MapTileKind.Floor) throw Fail(n, $"{spec.Type} must stand on floor: write '{c} = floor + {spec.Type}'");
+                markerType = spec.Type;
+                markerProps = Props(n, mt.Skip(at), spec.Props, spec.Type);
+            }
+            legend[c] = new LegendEntry(c, kind, new KeyValues(tileSpecs, tileProps), markerType, variant, markerProps, n);
+            return true;
+        }
+
+        private ObjectSpec ObjectType(int n, string type) => LevelSchema.Object(type)
+            ?? throw Fail(n, $"unknown object type '{type}' (known: {string.Join(", ", LevelSchema.Objects.Select(o => o.Type))})");
+
+        private string CheckVariant(int n, ObjectSpec spec, string word) =>
+            spec.Variants.Contains(word) ? word : throw Fail(n, $"unknown {spec.Type} kind '{word}' (one of: {string.Join(", ", spec.Variants)})");
+
+        private Dictionary<string, (string, int)> Props(int n, IEnumerable<string> tokens, IReadOnlyList<KeySpec> specs, string owner)
+        {
+            var d = new Dictionary<string, (string, int)>();
+            foreach (var tok in tokens)
+            {
+                int eq = tok.IndexOf('=');
+                if (eq <= 0 || eq == tok.Length - 1) throw Fail(n, $"expected key=value, got '{tok}'");
+                string key = tok[..eq], value = tok[(eq + 1)..];
+                var spec = specs.FirstOrDefault(s => s.Name == key)
+                    ?? throw Fail(n, specs.Count == 0 ? $"{owner} takes no properties, got '{key}'" : $"unknown property '{key}' of {owner} (known: {string.Join(", ", specs.Select(s => s.Name))})");
+                if (d.ContainsKey(key)) throw Fail(n, $"duplicate property '{key}'");
+                if (spec.Check(value) is { } err) throw Fail(n, err);
+                d[key] = (value, n);
+            }
+            return d;
+        }
+
+        private LevelFile Build()
+        {
+            if (!header.ContainsKey("code")) throw Fail(0, "missing 'code:' line");
+            if (!header.ContainsKey("title")) throw Fail(0, "missing 'title:' line");
+            CrossChecks();
+            var map = BuildMap();
+
+            // Map characters are checked once the legend is known: it may come after the map.
+            for (int r = 0; r < map.Height; r++)
+                for (int q = 0; q < map.Width; q++)
+                {
+                    char c = map[q, r];
+                    if (c != ' ' && !legend.ContainsKey(c)) throw Fail(map.RowLines[r], $"map character '{c}' (column {q + 1}) is not in [legend]");
+                }
+            map.Legend = legend;
+
+            var markers = new List<LevelObject>();
+            for (int r = 0; r < map.Height; r++)
+                for (int q = 0; q < map.Width; q++)
+                    if (map.EntryAt(q, r) is { MarkerType: { } type } e)
+                    {
+                        var spec = LevelSchema.Object(type)!;
+                        markers.Add(new LevelObject(spec, null, e.MarkerVariant, new Vector2(q, r), map.TileToWorld(q, r), true, e.Line, e.MarkerProps));
+                    }
+
+            var objects = objectLines.Select(l => ObjectLine(l.line, l.text, map)).ToList();
+            var all = markers.Concat(objects).ToList();
+            CheckObjects(all, map);
+
+            return new LevelFile
+            {
+                FileName = file,
+                Code = header["code"].Item1,
+                CodeLine = header["code"].Item2,
+                Title = header["title"].Item1,
+                Unlocked = header.TryGetValue("unlocked", out var u) && LevelValues.TryBool(u.Item1, out bool ub) && ub,
+                Player = new TuningSection("player", tuning["player"]),
+                Enemy = new TuningSection("enemy", tuning["enemy"]),
+                EnemyAI = new TuningSection("enemyAI", tuning["enemyAI"]),
+                Game = new TuningSection("game", tuning["game"]),
+                Map = map,
+                Legend = legend,
+                Objects = objects,
+                Markers = markers,
+            };
+        }
+
+        private LevelMap BuildMap()
+        {
+            if (!seenSections.Contains("map")) throw Fail(0, "missing [map] section");
+            int first = mapRows.FindIndex(r => r.row.Length > 0), last = mapRows.FindLastIndex(r => r.row.Length > 0);
+            if (first < 0) throw Fail(mapLine, "the map has no rows");
+            var rows = mapRows.GetRange(first, last - first + 1);
+            if (rows.Count > MaxMapSide) throw Fail(rows[MaxMapSide].line, $"the map is taller than {MaxMapSide} rows");
+            foreach (var (line, row) in rows)
+            {
+                int tab = row.IndexOf('\t');
+                if (tab >= 0) throw Fail(line, $"tab in the map (column {tab + 1}); use spaces for empty tiles");
+                if (row.Length > MaxMapSide) throw Fail(line, $"map row is wider than {MaxMapSide} tiles");
+            }
+            // Rows shorter than the widest are padded with empty space (void), so trailing blanks never matter.
+            int width = rows.Max(r => r.row.Length);
+            return new LevelMap(rows.Select(r => r.row.PadRight(width)).ToArray(), rows.Select(r => r.line).ToArray());
+        }
+
+        private void CrossChecks()
+        {
+            var ai = tuning["enemyAI"];
+            foreach (var (lo, hi) in new[] { ("patrolDistMin", "patrolDistMax"), ("patrolWaitMin", "patrolWaitMax") })
+                if (ai.TryGetValue(lo, out var a) && ai.TryGetValue(hi, out var b)
+                    && LevelValues.TryNumber(a.Item1, out double av) && LevelValues.TryNumber(b.Item1, out double bv) && bv < av)
+                    throw Fail(b.Item2, $"{hi} ({b.Item1}) is below {lo} ({a.Item1})");
+            foreach (var sec in new[] { "player", "enemy" })
+            {
+                var t = tuning[sec];
+                int max = t.TryGetValue("maxHealth", out var m) ? int.Parse(m.Item1, CultureInfo.InvariantCulture) : 100;
+                if (t.TryGetValue("curHealth", out var c) && int.Parse(c.Item1, CultureInfo.InvariantCulture) > max)
+                    throw Fail(c.Item2, $"curHealth ({c.Item1}) is above maxHealth ({max}) in [{sec}]");
+            }
+        }
+
+        private LevelObject ObjectLine(int n, string s, LevelMap map)
+        {
+            var t = Tokens(s);
+            var spec = ObjectType(n, t[0]);
+            int i = 1;
+            string? id = null, variant = null;
+            if (i < t.Length && t[i] is not ("at" or "world") && !t[i].Contains('='))
+            {
+                string w = t[i++];
+                switch (spec.Word)
+                {
+                    case WordUse.None: throw Fail(n, $"{spec.Type} takes no name, got '{w}'");
+                    case WordUse.Variant: variant = CheckVariant(n, spec, w); break;
+                    default:
+                        if (!LevelValues.IsId(w)) throw Fail(n, $"bad id '{w}' (letters, digits and _)");
+                        id = w; break;
+                }
+            }
+            if (spec.Word == WordUse.RequiredId && id == null) throw Fail(n, $"{spec.Type} needs an id, e.g. '{spec.Type} s1 at 3,4'");
+            if (spec.Word == WordUse.Variant && variant == null) throw Fail(n, $"{spec.Type} needs its kind: one of {string.Join(", ", spec.Variants)}");
+            if (i >= t.Length || t[i] is not ("at" or "world")) throw Fail(n, $"missing position: '{spec.Type} ... at COL,ROW' or '... world X,Y'");
+            bool world = t[i] == "world";
+            if (i + 1 >= t.Length || !TryPair(t[i + 1], out float a, out float b))
+                throw Fail(n, world ? "bad position after 'world' (use X,Y in world units)" : "bad position after 'at' (use COL,ROW in tiles)");
+            i += 2;
+
+            Vector2 tile, pos;
+            if (world)
+            {
+                pos = new Vector2(a, b); tile = map.WorldToTile(pos);
+                // The map's edges lie half a tile beyond the outer tile centres.
+                float half = LevelMap.TileSize / 2, right = map.Width * LevelMap.TileSize - half, top = map.Height * LevelMap.TileSize - half;
+                if (a < -half || b < -half || a > right || b > top)
+                    throw Fail(n, $"{spec.Type} at world {t[i - 1]} is outside the map (x -{half}..{right}, y -{half}..{top})");
+            }
+            else
+            {
+                tile = new Vector2(a, b); pos = map.TileToWorld(a, b);
+                if (a < 0 || b < 0 || a > map.Width - 1 || b > map.Height - 1)
+                    throw Fail(n, $"{spec.Type} at {t[i - 1]} is outside the map ({map.Width}x{map.Height} tiles: columns 0..{map.Width - 1}, rows 0..{map.Height - 1})");
+            }
+            var props = Props(n, t.Skip(i), spec.Props, spec.Type);
+            if (LevelSchema.RequiredProps.TryGetValue(spec.Type, out var req))
+                foreach (var r in req)
+                    if (!props.ContainsKey(r)) throw Fail(n, $"{spec.Type} needs {r}=...");
+            return new LevelObject(spec, id, variant, tile, pos, false, n, props);
+        }
+
+        private void CheckObjects(List<LevelObject> all, LevelMap map)
+        {
+            var ids = new Dictionary<string, LevelObject>();
+            foreach (var o in all)
+                if (o.Id != null && !ids.TryAdd(o.Id, o)) throw Fail(o.Line, $"id '{o.Id}' is already used on line {ids[o.Id].Line}");
+            foreach (var o in all)
+            {
+                var spec = LevelSchema.Object(o.Type)!;
+                if (spec.OnFloor && !o.FromMap)
+                {
+                    int q = (int)MathF.Round(o.Tile.X), r = (int)MathF.Round(o.Tile.Y);
+                    if (map.KindAt(q, r) != MapTileKind.Floor) throw Fail(o.Line, $"{o.Type} at {q},{r} stands on {map.KindAt(q, r).ToString().ToLowerInvariant()}, not floor");
+                }
+                foreach (var p in spec.Props.Where(p => p.Kind is ValueKind.Ref or ValueKind.RefList))
+                    foreach (var id in o.GetIds(p.Name))
+                    {
+                        if (!ids.TryGetValue(id, out var target)) throw Fail(o.Line, $"{p.Name}={id}: no object has the id '{id}'");
+                        string want = p.Choices.FirstOrDefault() ?? "";
+                        if (want.Length > 0 && target.Type != want) throw Fail(o.Line, $"{p.Name}={id}: '{id}' is a {target.Type}, not a {want}");
+                    }
+            }
+            if (!all.Any(o => o.Type == "player")) throw Fail(mapLine, "no player spawn: mark one tile with a character whose legend has '+ player', or add 'player at COL,ROW'");
+        }
+
+        private static bool TryPair(string s, out float a, out float b)
+        {
+            a = b = 0;
+            var p = s.Split(',');
+            if (p.Length != 2 || !LevelValues.TryNumber(p[0], out double x) || !LevelValues.TryNumber(p[1], out double y)) return false;
+            a = (float)x; b = (float)y; return true;
+        }
+
+        private static string[] Tokens(string s) => s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+
+        private static string Unquote(string v) => v.Length >= 2 && v[0] == '"' && v[^1] == '"' ? v[1..^1] : v;
+
+        /// <summary>Cuts a comment: '#' at the start or after a blank, outside double quotes.</summary>
+        private static string StripComment(string line)
+        {
+            bool quoted = false;
+            for (int i = 0; i < line.Length; i++)
+            {
+                if (line[i] == '"') quoted = !quoted;
+                else if (line[i] == '#' && !quoted && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return line[..i];
+            }
+            return line;
+        }
+    }
+}
