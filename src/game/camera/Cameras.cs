@@ -47,9 +47,11 @@ public sealed class CameraFollow : Component
 
     public override void Start()
     {
-        if (target == null) return;
-        lastTargetPosition = target.Position;
-        offsetZ = (transform.Position - target.Position).Z;
+        if (target != null)
+        {
+            lastTargetPosition = target.Position;
+            offsetZ = (transform.Position - target.Position).Z;
+        }
         transform.SetParent(null);
     }
 

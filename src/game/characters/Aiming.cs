@@ -77,7 +77,13 @@ public sealed class CharacterRotate : Component
         if (!(character.currentSpeed > 1f)) return;
         var m = Vec.Normalized(character.charMovement);
         float a = MathF.Atan2(m.Y, m.X) * 57.29578f;
-        if (character.legsTransform != null) character.legsTransform.Rotation = a - 90f;
-        if (!seeing && !IsShoot) torso.Rotation = a;
+        var legs = character.legsTransform;
+        if (legs != null) legs.Rotation = a - 90f;
+        if (!seeing && !IsShoot)
+        {
+            torso.Rotation = a;
+            // The legs hang under the torso: turning it would carry them off the walking direction.
+            if (legs != null) legs.Rotation = a - 90f;
+        }
     }
 }

@@ -37,6 +37,8 @@ public sealed class CharacterData : Component
     public override void Start()
     {
         _char = GetComponent<Character>();
+        if (_char != null && GameMaster.gm.IsAlive())
+            charData = (_char.isPlayer ? GameMaster.gm!.aiPlayer : GameMaster.gm!.aiEnemy).characterParams.Clone();
         ApplySide();
     }
 
@@ -49,9 +51,8 @@ public sealed class CharacterData : Component
     {
         if (_char == null || !GameMaster.gm.IsAlive()) return;
         changeData = _char.changeCtrl;
-        var side = _char.isPlayer ? GameMaster.gm!.aiPlayer : GameMaster.gm!.aiEnemy;
-        charData = side.characterParams.Clone();
-        undead = side.undead;
+        // Health is copied once, at the start: a side change keeps the character's current health.
+        undead = (_char.isPlayer ? GameMaster.gm!.aiPlayer : GameMaster.gm!.aiEnemy).undead;
     }
 
     public override void OnDestroy()

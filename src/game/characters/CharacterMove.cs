@@ -39,7 +39,8 @@ public sealed class CharacterMove : Component
     {
         if (c.legs == null) return;
         var frames = c.legs.legs;
-        if (c.legsRender != null) c.legsRender.sprite = frames[c.walkCnt];
+        // A one-frame set would step past its end: show nothing new rather than fail.
+        if (c.legsRender != null && (uint)c.walkCnt < (uint)frames.Count) c.legsRender.sprite = frames[c.walkCnt];
         c.walkCounter -= Time.deltaTime;
         if (c.walkCounter > 0f) return;
         if (c.walkAnimateReverse)
