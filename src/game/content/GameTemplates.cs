@@ -165,7 +165,7 @@ public sealed class GameTemplates
         jr.sizeDelta = new Vector2(520, 520);
         jr.anchoredPosition = new Vector2(290, 290);
         var area = joy.AddComponent<UIImage>();
-        area.color = new Color(1, 1, 1, 0.025f);
+        area.color = Color.Clear; // invisible, but still takes the pointer
         joy.AddComponent<JoystickPad>();
 
         var ring = joy.AddChild("ring");
