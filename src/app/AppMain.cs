@@ -39,7 +39,7 @@ public static class AppMain
                     var result = HeadlessRunner.Run(new HeadlessOptions
                     {
                         Frames = o.Frames ?? 0, Seed = o.Seed, InputFile = o.InputFile, Scene = o.Scene, DumpFile = o.DumpFile,
-                        Setup = GameEntry.Setup, ExtraSummary = GameEntry.Summary,
+                        Setup = e => GameEntry.Setup(e, loadFirst: o.Scene == null), ExtraSummary = GameEntry.Summary,
                     });
                     stdout.WriteLine(result.Json);
                     return ExitOk;
@@ -64,7 +64,7 @@ public static class AppMain
     /// <summary>The game's set-up, then the asked-for scene (unknown names are refused with the list of known ones).</summary>
     private static Action<Engine> SetupAt(string? scene) => e =>
     {
-        GameEntry.Setup(e);
+        GameEntry.Setup(e, loadFirst: scene == null);
         if (scene == null) return;
         if (!e.Scenes.Contains(scene))
         {
