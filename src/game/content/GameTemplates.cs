@@ -16,7 +16,7 @@ public sealed class GameTemplates
     public const float CameraSize = 200f;
 
     // Sorting orders of the world.
-    public const int OrderFloor = 0, OrderWall = 2, OrderLegs = 20, OrderBody = 22, OrderHead = 24, OrderAim = 100;
+    public const int OrderFloor = 0, OrderWall = 2, OrderShadow = 18, OrderLegs = 20, OrderBody = 22, OrderHead = 24, OrderAim = 100;
 
     public SceneObject Ui { get; }
     public SceneObject GameMaster { get; }
@@ -128,6 +128,13 @@ public sealed class GameTemplates
 
         var head = torso.AddChild("head");
         head.AddComponent<SpriteRenderer>().sortingOrder = OrderHead;
+
+        // Stays under the character whichever way the torso turns.
+        var shadow = root.AddChild("shadow");
+        shadow.transform.LocalPosition = new Vector3(1, -2, 0);
+        var sr = shadow.AddComponent<SpriteRenderer>();
+        sr.sprite = GameArt.Shadow;
+        sr.sortingOrder = OrderShadow;
 
         var doorSensor = root.AddChild("doorSensor");
         doorSensor.Tag = GameTags.Character;

@@ -282,7 +282,8 @@ public static class CharacterArt
     {
         // The top leg steps forward, the bottom one back; the back heel lifts as the stride opens.
         var lh = new Vector2(-1f, -3.4f); var rh = new Vector2(-1f, 3.4f);
-        var la = new Vector2(L(1.2f, 10.6f, s), -3.8f); var ra = new Vector2(L(1.2f, -9.6f, s), 3.8f);
+        // Long enough that the feet show past the shoulders when the torso faces the walking direction.
+        var la = new Vector2(L(1.2f, 16f, s), -3.8f); var ra = new Vector2(L(1.2f, -14.5f, s), 3.8f);
         return new LegsPose(lh, L(lh, la, 0.5f), la, 0f, rh, L(rh, ra, 0.5f), ra, -Math.Clamp(s * 1.4f - 0.3f, 0f, 1f));
     }
 

@@ -44,6 +44,7 @@ public static class GameArt
     private static readonly Lazy<Sprite> knob = new(UiArt.JoystickKnob);
     private static readonly Lazy<Sprite> aim = new(UiArt.AimMarker);
     private static readonly Lazy<Sprite> white = new(UiArt.WhitePixel);
+    private static readonly Lazy<Sprite> shadow = new(CharacterShadow);
 
     /// <summary>
     /// A head set ("brunet", "blond"): living = hair-style variants (48x18, the head 12x12 in the middle);
@@ -87,6 +88,26 @@ public static class GameArt
     /// <summary>A 1x1 opaque white pixel, for tinted bars, fades and rectangles.</summary>
     public static Sprite WhitePixel => white.Value;
 
+    /// <summary>A soft dark ellipse (28x24) that sits under a character so it reads as standing on the floor.</summary>
+    public static Sprite Shadow => shadow.Value;
+
+    private static Sprite CharacterShadow()
+    {
+        const int w = 28, h = 24;
+        var px = new uint[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f - w / 2f) / (w / 2f), dy = (y + 0.5f - h / 2f) / (h / 2f);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                if (d >= 1f) continue;
+                // Darkest in the middle, fading to nothing at the rim; stepped so it stays pixel art.
+                float a = MathF.Round((1f - d * d) * 4f) / 4f * 0.32f;
+                px[y * w + x] = new Color(0.04f, 0.03f, 0.06f, a).ToPacked();
+            }
+        return new Sprite("shadow", w, h, px);
+    }
+
     /// <summary>Every sprite, grouped in rows for the art sheet.</summary>
     public static List<(string label, List<Sprite> sprites)> AllGroups()
     {
@@ -96,7 +117,7 @@ public static class GameArt
         foreach (var n in LegsNames) { var s = LegsSet(n); rows.Add(($"legs {n}", [.. s.living, .. s.death, .. s.deathAnim])); }
         rows.Add(("walls", [.. WallTiles, CrackedWall, HeavilyCrackedWall]));
         rows.Add(("floors", [.. FloorTiles, CorridorFloor, DoorwayTile, DoorwayTileAlongY]));
-        rows.Add(("ui", [AimMarker, WhitePixel, JoystickKnob, JoystickRing]));
+        rows.Add(("ui", [AimMarker, WhitePixel, JoystickKnob, JoystickRing, Shadow]));
         return rows;
     }
 
