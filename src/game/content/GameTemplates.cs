@@ -236,7 +236,7 @@ public sealed class GameTemplates
     }
 
     /// <summary>Footsteps fade out over about 14 tiles.</summary>
-    private static SoundRecord Footstep(AudioClip clip) => new() { clip = clip, volume = 0.45f, spatialBlend = 1f, maxDistance = 450f };
+    private static SoundRecord Footstep(AudioClip clip) => new() { clip = clip, volume = 0.6f, spatialBlend = 1f, maxDistance = 450f };
 
     private static SceneObject BuildDataHub()
     {
