@@ -264,6 +264,7 @@ public sealed class AudioSystem
         float blend = Clamp01(s.spatialBlend);
         if (blend <= 0f || !(s.maxDistance > 0f)) return 0f;
         float dx = s.transform.Position.X - ListenerPosition.X;
+        if (float.IsNaN(dx)) return 0f; // a broken position sounds from the centre (and silent, see the fall-off)
         return Math.Clamp(dx / s.maxDistance, -1f, 1f) * blend;
     }
 

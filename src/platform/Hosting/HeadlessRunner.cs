@@ -61,7 +61,8 @@ public static class HeadlessRunner
             engine.Scenes.LoadNow(o.Scene);
         }
 
-        var ms = new List<double>(o.Frames);
+        // Reserve for ordinary runs only: a huge count (or one the game cuts short by quitting) grows as it goes.
+        var ms = new List<double>(Math.Min(o.Frames, 100_000));
         for (int i = 0; i < o.Frames && !engine.QuitRequested; i++)
         {
             long t0 = Stopwatch.GetTimestamp();

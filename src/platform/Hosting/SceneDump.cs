@@ -10,11 +10,16 @@ namespace Roomfire.Platform;
 /// </summary>
 public static class SceneDump
 {
+    /// <summary>Levels of the tree written; deeper children are counted in "childrenLeftOut" (the writer recurses).</summary>
+    public const int MaxTreeDepth = 1000;
+    // Each level of the tree takes two levels of JSON (the object and its children array).
+    private const int MaxWriterDepth = 2 * MaxTreeDepth + 16;
+
     public static string ToJson(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, MaxDepth = MaxWriterDepth }))
         {
             w.WriteStartObject();
             w.WriteString("scene", engine.Scenes.ActiveName);
@@ -23,7 +28,7 @@ public static class SceneDump
             w.WriteNumber("gameTime", Math.Round(engine.Time.GameTime, 4));
             w.WriteStartArray("roots");
             foreach (var o in engine.Objects)
-                if (!o.IsDestroyed && o.transform.Parent == null) WriteObject(w, o);
+                if (!o.IsDestroyed && o.transform.Parent == null) WriteObject(w, o, 1);
             w.WriteEndArray();
             w.WriteEndObject();
         }
@@ -46,7 +51,7 @@ public static class SceneDump
         }
     }
 
-    private static void WriteObject(Utf8JsonWriter w, SceneObject o)
+    private static void WriteObject(Utf8JsonWriter w, SceneObject o, int depth)
     {
         var t = o.transform;
         w.WriteStartObject();
@@ -70,9 +75,15 @@ public static class SceneDump
         // One line, like the vectors: a dump of a few hundred objects stays readable.
         w.WriteRawValue(JsonSerializer.Serialize(o.Components.Where(c => !c.IsDestroyed).Select(c => c.GetType().Name).ToArray()), skipInputValidation: true);
         w.WriteStartArray("children");
+        int leftOut = 0;
         foreach (var ch in t.Children)
-            if (!ch.gameObject.IsDestroyed) WriteObject(w, ch.gameObject);
+        {
+            if (ch.gameObject.IsDestroyed) continue;
+            if (depth < MaxTreeDepth) WriteObject(w, ch.gameObject, depth + 1);
+            else leftOut++;
+        }
         w.WriteEndArray();
+        if (leftOut > 0) w.WriteNumber("childrenLeftOut", leftOut);
         w.WriteEndObject();
     }
 }

@@ -152,6 +152,8 @@ public sealed class InputState
             "arrowup" => "Up", "arrowdown" => "Down", "arrowleft" => "Left", "arrowright" => "Right",
             _ => n,
         };
+        // Enum parsing also takes numbers ("12") and lists ("A,B"): only plain names are key names.
+        if (!char.IsAsciiLetter(n[0]) || !n.All(char.IsAsciiLetterOrDigit)) return false;
         return Enum.TryParse(n, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
     }
 }

@@ -36,15 +36,33 @@ public sealed class FontAsset : IAsset
     public FontAsset(string name, byte[] ttf) { Name = name; Data = ttf; }
 
     private static FontAsset? fallback;
-    /// <summary>The bundled font (assets/fonts), loaded on first use; null when the file is missing.</summary>
+    private static bool fallbackMissing;
+    private static int defaultLookups;
+    internal static int DefaultLookups => defaultLookups;
+
+    /// <summary>
+    /// The bundled font (assets/fonts), loaded on first use; null when the file is missing or unreadable. The
+    /// disk is asked once: texts ask for it every frame, and a missing file stays missing for the run.
+    /// </summary>
     public static FontAsset? Default
     {
         get
         {
             if (fallback != null) return fallback;
+            if (Volatile.Read(ref fallbackMissing)) return null;
             var path = Path.Combine(App.DataPath, "assets", "fonts", "DejaVuSansMono-Bold.ttf");
-            if (!File.Exists(path)) return null;
-            return fallback = new FontAsset("DejaVuSansMono-Bold", File.ReadAllBytes(path));
+            Interlocked.Increment(ref defaultLookups);
+            try
+            {
+                if (File.Exists(path)) return fallback = new FontAsset("DejaVuSansMono-Bold", File.ReadAllBytes(path));
+                Log.Error($"the font {path} is missing; texts are not drawn");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"cannot read the font {path}: {ex.Message}; texts are not drawn");
+            }
+            Volatile.Write(ref fallbackMissing, true);
+            return null;
         }
     }
 }

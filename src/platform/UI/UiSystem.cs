@@ -236,7 +236,7 @@ public sealed class UiSystem
                     break;
                 case UIText t when !string.IsNullOrEmpty(t.text):
                     items.Add(new UiDrawItem(UiDrawKind.Text, px, t.DrawColor, null, t.text,
-                        MathF.Max(0f, t.fontSize) * c.ScaleFactor, t.alignment, t.font ?? FontAsset.Default));
+                        UiSizes.FontSize(t.fontSize) * c.ScaleFactor, t.alignment, t.font ?? FontAsset.Default));
                     break;
             }
         }
@@ -262,7 +262,7 @@ public static class GUI
     public static void Label(RectF rect, string text, float fontSize = 16f, Color? color = null, TextAnchor alignment = TextAnchor.UpperLeft, FontAsset? font = null)
     {
         if (collector == null || string.IsNullOrEmpty(text)) return;
-        collector.Add(new UiDrawItem(UiDrawKind.Text, rect, color ?? Color.White, null, text, MathF.Max(0f, fontSize), alignment, font ?? FontAsset.Default));
+        collector.Add(new UiDrawItem(UiDrawKind.Text, rect, color ?? Color.White, null, text, UiSizes.FontSize(fontSize), alignment, font ?? FontAsset.Default));
     }
 
     /// <summary>A sprite (a plain rectangle when null) stretched over <paramref name="rect"/> (view pixels, origin top-left).</summary>
@@ -281,4 +281,10 @@ public static class EventSystem
 
     /// <summary>The press in progress, or null.</summary>
     public static PointerEventData? CurrentPress => Engine.Current.Ui.CurrentPress;
+}
+
+internal static class UiSizes
+{
+    /// <summary>A usable font size: negative, NaN and infinite sizes draw nothing (0).</summary>
+    public static float FontSize(float size) => float.IsFinite(size) && size > 0f ? size : 0f;
 }
