@@ -189,3 +189,98 @@ public class RobustnessUiTests
         Assert.Null(e.Ui.Raycast(new Vector2(640, 360)));
     }
 }
+
+/// <summary>The window's loop survives a frame or a draw that throws, and the engine goes on afterwards.</summary>
+public class RobustnessLoopTests
+{
+    private sealed class ThrowingRenderer : IRenderer
+    {
+        public int calls;
+        public void Render(Engine engine) { calls++; throw new InvalidOperationException("texture upload failed"); }
+    }
+
+    [Fact]
+    public void A_failing_scene_build_is_logged_and_the_next_frames_run()
+    {
+        var e = TestEngine.Create();
+        e.Scenes.Register("broken", _ => { new SceneObject("half built"); throw new InvalidDataException("level file is corrupt"); });
+        var guard = new LoopGuard();
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add))
+        {
+            e.Scenes.Load("broken");
+            Assert.False(guard.Run("frame", () => e.Frame(0.02f)));
+            for (int i = 0; i < 5; i++) Assert.True(guard.Run("frame", () => e.Frame(0.02f)));
+        }
+        Assert.Equal(1, guard.Failures);
+        Assert.Single(lines, l => l.Contains("frame failed, the game goes on") && l.Contains("level file is corrupt"));
+        Assert.Equal(5, e.Time.FrameCount); // the failed frame did not finish
+        Assert.NotNull(e.FindByName("half built"));
+    }
+
+    [Fact]
+    public void A_renderer_failing_every_frame_is_logged_rarely_and_objects_can_still_be_made()
+    {
+        var e = TestEngine.Create();
+        var renderer = new ThrowingRenderer();
+        var guard = new LoopGuard();
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add))
+            for (int i = 0; i < 101; i++) guard.Run("draw", () => e.Draw(renderer));
+        Assert.Equal(101, renderer.calls);
+        Assert.Equal(101, guard.Failures);
+        Assert.Equal(3, lines.Count); // the first, then 10 and 100 repeats
+        Assert.Contains("100 more times", lines[^1]);
+        _ = new SceneObject("after"); // drawing is over although it threw
+    }
+}
+
+/// <summary>The atlas takes back the pages of sprites made at run time and dropped, and grows for a big live set.</summary>
+public class RobustnessAtlasTests
+{
+    private const long PageArea = 100;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void PackDropped(AtlasLedger ledger, int count, long area)
+    {
+        for (int i = 0; i < count; i++) ledger.Packed(new Sprite("made at run time", 1, 1, new uint[1]), area);
+    }
+
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    [Fact]
+    public void Pages_full_of_dropped_sprites_are_repacked_once_over_budget()
+    {
+        var ledger = new AtlasLedger(pageBudget: 2);
+        var kept = new Sprite("kept", 1, 1, new uint[1]);
+        ledger.Packed(kept, 40);
+        PackDropped(ledger, 6, 40);
+        Collect();
+
+        Assert.False(ledger.ShouldRepack(pages: 2, PageArea)); // within budget: nothing to do
+        Assert.True(ledger.ShouldRepack(pages: 3, PageArea));
+        Assert.Equal(40, ledger.LiveArea());
+        Assert.Equal(1, ledger.Entries);
+        GC.KeepAlive(kept);
+    }
+
+    [Fact]
+    public void A_live_set_bigger_than_the_budget_grows_it_instead_of_repacking_every_frame()
+    {
+        var ledger = new AtlasLedger(pageBudget: 2);
+        var kept = Enumerable.Range(0, 6).Select(i => new Sprite($"s{i}", 1, 1, new uint[1])).ToList();
+        foreach (var s in kept) ledger.Packed(s, 40);
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add))
+            Assert.False(ledger.ShouldRepack(pages: 3, PageArea));
+        Assert.Equal(4, ledger.PageBudget);
+        Assert.Contains(lines, l => l.Contains("budget grows to 4"));
+        Assert.False(ledger.ShouldRepack(pages: 3, PageArea));
+        GC.KeepAlive(kept);
+    }
+}

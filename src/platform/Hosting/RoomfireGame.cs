@@ -28,6 +28,8 @@ internal sealed class RoomfireGame : Game
     private bool applyingSize;
     private (int w, int h) windowedSize;
     private int framesRun;
+    // A frame, draw or window change that throws is logged and the window stays open.
+    private readonly LoopGuard guard = new();
 
     public int ExitCode { get; private set; }
     public string? Failure { get; private set; }
@@ -53,7 +55,8 @@ internal sealed class RoomfireGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        // Raised from the window's event pump: an exception here would leave through Game.Run.
+        Window.ClientSizeChanged += (_, _) => guard.Run("window resize", FollowWindowSize);
     }
 
     protected override void LoadContent()
@@ -127,7 +130,7 @@ internal sealed class RoomfireGame : Game
         }
         catch (Exception ex) { Log.Error($"cannot switch full screen: {ex.Message}"); }
         finally { applyingSize = false; }
-        UpdateView();
+        guard.Run("full screen", UpdateView);
     }
 
     /// <summary>Fits the 16:9 view into the back buffer and tells the engine its size.</summary>
@@ -138,6 +141,7 @@ internal sealed class RoomfireGame : Game
         if (view == null || view.Width != viewRect.width || view.Height != viewRect.height)
         {
             view?.Dispose();
+            view = null; // a failed re-creation leaves no disposed target behind (drawing skips until the next size)
             view = new RenderTarget2D(GraphicsDevice, viewRect.width, viewRect.height, false, SurfaceFormat.Color, DepthFormat.None);
         }
         if (engine != null)
@@ -154,8 +158,12 @@ internal sealed class RoomfireGame : Game
         if (engine == null || Failure != null) return;
         bool screenshot = options.ScreenshotPath != null;
         float dt = screenshot ? ScreenshotDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (!screenshot) FeedInput(engine.Input);
-        engine.Frame(dt);
+        var e = engine;
+        guard.Run("frame", () =>
+        {
+            if (!screenshot) FeedInput(e.Input);
+            e.Frame(dt);
+        });
         framesRun++;
         if (engine.QuitRequested) Exit();
         base.Update(gameTime);
@@ -187,14 +195,20 @@ internal sealed class RoomfireGame : Game
     protected override void Draw(GameTime gameTime)
     {
         if (engine == null || renderer == null || view == null || blit == null || Failure != null) return;
-        GraphicsDevice.SetRenderTarget(view);
-        engine.Draw(renderer);
-        GraphicsDevice.SetRenderTarget(null);
-
-        GraphicsDevice.Clear(XnaColor.Black);
-        blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        blit.Draw(view, new XnaRect(viewRect.x, viewRect.y, viewRect.width, viewRect.height), XnaColor.White);
-        blit.End();
+        var (e, r, v, b) = (engine, renderer, view, blit);
+        guard.Run("draw", () =>
+        {
+            GraphicsDevice.SetRenderTarget(v);
+            try { e.Draw(r); }
+            finally { GraphicsDevice.SetRenderTarget(null); }
+        });
+        guard.Run("present", () =>
+        {
+            GraphicsDevice.Clear(XnaColor.Black);
+            b.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            try { b.Draw(v, new XnaRect(viewRect.x, viewRect.y, viewRect.width, viewRect.height), XnaColor.White); }
+            finally { b.End(); }
+        });
 
         if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath);
         base.Draw(gameTime);
@@ -202,10 +216,15 @@ internal sealed class RoomfireGame : Game
 
     private void TakeScreenshot(string path)
     {
-        var picture = Capture.ReadBack(view!);
-        for (int i = 0; i < picture.Pixels.Length; i++) picture.Pixels[i] |= 0xFF000000u;
-        if (picture.SaveAsPng(path)) Log.Info($"screenshot {picture.Width}x{picture.Height} written to {path}");
-        else { ExitCode = 1; Failure = $"cannot write the screenshot {path}"; }
+        Picture? picture = null;
+        guard.Run("screenshot", () => picture = Capture.ReadBack(view!));
+        if (picture == null) { ExitCode = 1; Failure = $"cannot read the picture back for {path}"; }
+        else
+        {
+            for (int i = 0; i < picture.Pixels.Length; i++) picture.Pixels[i] |= 0xFF000000u;
+            if (picture.SaveAsPng(path)) Log.Info($"screenshot {picture.Width}x{picture.Height} written to {path}");
+            else { ExitCode = 1; Failure = $"cannot write the screenshot {path}"; }
+        }
         Exit();
     }
 

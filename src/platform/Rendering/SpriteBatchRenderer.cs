@@ -37,6 +37,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     public void Render(Engine engine)
     {
         int w = Math.Max(1, engine.Rendering.ScreenWidth), h = Math.Max(1, engine.Rendering.ScreenHeight);
+        textures.Trim(); // before any batch: nothing of the old pages is queued
         RenderWorld(engine, engine.Rendering.MainCamera, w, h);
         RenderInterface(engine);
     }
@@ -61,48 +62,53 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         int drawn = 0, culled = 0;
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        int n = order.Count;
-        var entries = order.Entries;
-        for (int i = 0; i < n; i++)
+        // Ended even when a draw throws: a batch left open refuses every later Begin, so one bad frame would be all.
+        try
         {
-            ref readonly var e = ref entries[i];
-            var sp = e.sprite;
-            if (sp == null) continue;
-            var tex = textures.Get(sp);
-
-            float sx = e.scaleX * tex.unit * k, sy = e.scaleY * tex.unit * k;
-            if (sx == 0f || sy == 0f || !float.IsFinite(sx) || !float.IsFinite(sy)) continue;
-            bool fx = e.flipX ^ (sx < 0f), fy = e.flipY ^ (sy < 0f);
-            sx = MathF.Abs(sx);
-            sy = MathF.Abs(sy);
-
-            // Origin in texture pixels from the top-left; SpriteBatch does not mirror it with the effects.
-            float sw = tex.source.Width, sh = tex.source.Height;
-            float ox = fx ? sw - tex.originX : tex.originX;
-            float oy = fy ? sh - tex.originY : tex.originY;
-
-            float vx = (e.x - view.CameraX) * k + halfW;
-            float vy = halfH - (e.y - view.CameraY) * k;
-            float rot = e.rotation;
-
-            float left = ox * sx, right = (sw - ox) * sx, top = oy * sy, bottom = (sh - oy) * sy;
-            if (rot != 0f)
+            int n = order.Count;
+            var entries = order.Entries;
+            for (int i = 0; i < n; i++)
             {
-                // Any rotation stays inside the circle through the farthest corner.
-                float ex = MathF.Max(left, right), ey = MathF.Max(top, bottom);
-                float rad = MathF.Sqrt(ex * ex + ey * ey);
-                left = right = top = bottom = rad;
-            }
-            if (vx + right < 0f || vx - left > viewW || vy + bottom < 0f || vy - top > viewH) { culled++; continue; }
+                ref readonly var e = ref entries[i];
+                var sp = e.sprite;
+                if (sp == null) continue;
+                var tex = textures.TryGet(sp);
+                if (tex == null) continue;
 
-            var effects = SpriteEffects.None;
-            if (fx) effects |= SpriteEffects.FlipHorizontally;
-            if (fy) effects |= SpriteEffects.FlipVertically;
-            batch.Draw(tex.texture, new XnaVec2(vx, vy), tex.source, Premultiplied(e.color),
-                rot == 0f ? 0f : -rot * (MathF.PI / 180f), new XnaVec2(ox, oy), new XnaVec2(sx, sy), effects, 0f);
-            drawn++;
+                float sx = e.scaleX * tex.unit * k, sy = e.scaleY * tex.unit * k;
+                if (sx == 0f || sy == 0f || !float.IsFinite(sx) || !float.IsFinite(sy)) continue;
+                bool fx = e.flipX ^ (sx < 0f), fy = e.flipY ^ (sy < 0f);
+                sx = MathF.Abs(sx);
+                sy = MathF.Abs(sy);
+
+                // Origin in texture pixels from the top-left; SpriteBatch does not mirror it with the effects.
+                float sw = tex.source.Width, sh = tex.source.Height;
+                float ox = fx ? sw - tex.originX : tex.originX;
+                float oy = fy ? sh - tex.originY : tex.originY;
+
+                float vx = (e.x - view.CameraX) * k + halfW;
+                float vy = halfH - (e.y - view.CameraY) * k;
+                float rot = e.rotation;
+
+                float left = ox * sx, right = (sw - ox) * sx, top = oy * sy, bottom = (sh - oy) * sy;
+                if (rot != 0f)
+                {
+                    // Any rotation stays inside the circle through the farthest corner.
+                    float ex = MathF.Max(left, right), ey = MathF.Max(top, bottom);
+                    float rad = MathF.Sqrt(ex * ex + ey * ey);
+                    left = right = top = bottom = rad;
+                }
+                if (vx + right < 0f || vx - left > viewW || vy + bottom < 0f || vy - top > viewH) { culled++; continue; }
+
+                var effects = SpriteEffects.None;
+                if (fx) effects |= SpriteEffects.FlipHorizontally;
+                if (fy) effects |= SpriteEffects.FlipVertically;
+                batch.Draw(tex.texture, new XnaVec2(vx, vy), tex.source, Premultiplied(e.color),
+                    rot == 0f ? 0f : -rot * (MathF.PI / 180f), new XnaVec2(ox, oy), new XnaVec2(sx, sy), effects, 0f);
+                drawn++;
+            }
         }
-        batch.End();
+        finally { batch.End(); }
         LastDrawn = drawn;
         LastCulled = culled;
     }
@@ -113,20 +119,24 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         engine.Ui.BuildDrawList(engine, uiItems);
         if (uiItems.Count == 0) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var item in uiItems)
+        try
         {
-            if (!(item.color.a > 0f)) continue;
-            var rect = item.rect;
-            if (item.kind == UiDrawKind.Image)
+            foreach (var item in uiItems)
             {
-                if (!(rect.width > 0f) || !(rect.height > 0f)) continue;
-                var tex = item.sprite != null ? textures.Get(item.sprite) : textures.White;
-                var scale = new XnaVec2(rect.width / tex.source.Width, rect.height / tex.source.Height);
-                batch.Draw(tex.texture, new XnaVec2(rect.x, rect.y), tex.source, Premultiplied(item.color), 0f, XnaVec2.Zero, scale, SpriteEffects.None, 0f);
+                if (!(item.color.a > 0f)) continue;
+                var rect = item.rect;
+                if (item.kind == UiDrawKind.Image)
+                {
+                    if (!(rect.width > 0f) || !(rect.height > 0f)) continue;
+                    var tex = item.sprite != null ? textures.TryGet(item.sprite) : textures.White;
+                    if (tex == null) continue;
+                    var scale = new XnaVec2(rect.width / tex.source.Width, rect.height / tex.source.Height);
+                    batch.Draw(tex.texture, new XnaVec2(rect.x, rect.y), tex.source, Premultiplied(item.color), 0f, XnaVec2.Zero, scale, SpriteEffects.None, 0f);
+                }
+                else DrawText(item);
             }
-            else DrawText(item);
         }
-        batch.End();
+        finally { batch.End(); }
     }
 
     private void DrawText(in UiDrawItem item)
@@ -141,6 +151,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         var r = item.rect;
         float x = MathF.Round(r.x + (r.width - size.X) * ax);
         float y = MathF.Round(r.y + (r.height - size.Y) * ay);
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return;
         batch.DrawString(font, item.text, new XnaVec2(x, y), Premultiplied(item.color));
     }
 
@@ -164,28 +175,28 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         }
         try
         {
-            var fs = new FontSystem();
-            fs.AddFont(font.Data);
-            font.backend = fs;
-            return fs;
+                var fs = new FontSystem();
+                fs.AddFont(font.Data);
+                font.backend = fs;
+                return fs;
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"font \"{font.Name}\" cannot be used, its texts are skipped: {ex.Message}");
+                font.backend = BrokenFont.Instance;
+                return null;
+            }
         }
-        catch (Exception ex)
+
+        private sealed class BrokenFont { public static readonly BrokenFont Instance = new(); }
+
+        internal static XnaColor Premultiplied(Color c)
         {
-            Log.Error($"font \"{font.Name}\" cannot be used, its texts are skipped: {ex.Message}");
-            font.backend = BrokenFont.Instance;
-            return null;
+            float a = Clamp01(c.a);
+            return new XnaColor(Clamp01(c.r) * a, Clamp01(c.g) * a, Clamp01(c.b) * a, a);
         }
+
+        private static float Clamp01(float v) => v > 0f ? (v < 1f ? v : 1f) : 0f;
+
+        public void Dispose() => batch.Dispose();
     }
-
-    private sealed class BrokenFont { public static readonly BrokenFont Instance = new(); }
-
-    internal static XnaColor Premultiplied(Color c)
-    {
-        float a = Clamp01(c.a);
-        return new XnaColor(Clamp01(c.r) * a, Clamp01(c.g) * a, Clamp01(c.b) * a, a);
-    }
-
-    private static float Clamp01(float v) => v > 0f ? (v < 1f ? v : 1f) : 0f;
-
-    public void Dispose() => batch.Dispose();
-}

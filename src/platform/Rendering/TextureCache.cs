@@ -25,13 +25,18 @@ internal sealed class TextureCache : IDisposable
 {
     public const int PageSize = 2048;
     public const int MaxPacked = 256;
+    /// <summary>Pages (16 MiB each) before dropped sprites' space is taken back.</summary>
+    public const int MaxPagesBeforeRepack = 4;
     private const int Border = 1;
 
     private static readonly Dictionary<GraphicsDevice, TextureCache> byDevice = new(ReferenceEqualityComparer.Instance);
 
     private readonly GraphicsDevice device;
     private readonly List<Texture2D> pages = new();
-    private readonly List<Texture2D> singles = new();
+    // Big sprites' own textures, freed once their sprite is gone.
+    private readonly List<(WeakReference<Sprite> sprite, Texture2D texture)> singles = new();
+    private readonly AtlasLedger ledger = new(MaxPagesBeforeRepack);
+    private int trims;
     private int shelfX, shelfY, shelfHeight;
     private uint[] scratch = new uint[(MaxPacked + 2 * Border) * (MaxPacked + 2 * Border)];
     private SpriteTexture? white;
@@ -57,7 +62,7 @@ internal sealed class TextureCache : IDisposable
     public SpriteTexture Get(Sprite sprite)
     {
         if (sprite.texture is SpriteTexture t && t.owner == this && !t.texture.IsDisposed) return t;
-        t = Make(sprite.Width, sprite.Height, sprite.PixelSpan);
+        t = Make(sprite.Width, sprite.Height, sprite.PixelSpan, sprite);
         // Pivot is measured from the bottom-left; texture rows run from the top.
         t.originX = sprite.Pivot.X * sprite.Width;
         t.originY = (1f - sprite.Pivot.Y) * sprite.Height;
@@ -67,6 +72,51 @@ internal sealed class TextureCache : IDisposable
         return t;
     }
 
+    /// <summary>
+    /// Like <see cref="Get"/>, but a sprite the device cannot take (too big for a texture, an upload error) is
+    /// logged once and null is returned, then and on later draws: the sprite is not drawn, the frame goes on.
+    /// </summary>
+    public SpriteTexture? TryGet(Sprite sprite)
+    {
+        if (sprite.texture == Unusable) return null;
+        try { return Get(sprite); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Error($"sprite \"{sprite.Name}\" ({sprite.Width}x{sprite.Height}) cannot be put on the GPU, it is not drawn: {ex.Message}");
+            sprite.texture = Unusable;
+            return null;
+        }
+    }
+
+    private static readonly object Unusable = new();
+
+    /// <summary>
+    /// Between frames: frees the textures of big sprites that are gone (every 60th call), and drops the atlas
+    /// pages when they went over budget mostly with sprites that are gone. Live sprites re-pack on their next draw.
+    /// </summary>
+    public void Trim()
+    {
+        if (++trims % 60 == 0) SweepSingles();
+        if (!ledger.ShouldRepack(pages.Count, (long)PageSize * PageSize)) return;
+        foreach (var p in pages) p.Dispose();
+        pages.Clear();
+        ledger.Cleared();
+        white = null;
+        shelfX = shelfY = shelfHeight = 0;
+    }
+
+    private void SweepSingles()
+    {
+        for (int i = singles.Count - 1; i >= 0; i--)
+        {
+            if (singles[i].sprite.TryGetTarget(out _)) continue;
+            singles[i].texture.Dispose();
+            singles.RemoveAt(i);
+        }
+    }
+
+    internal int SingleCount => singles.Count;
+
     /// <summary>A plain white texel (for untextured interface rectangles), in the first atlas page.</summary>
     public SpriteTexture White
     {
@@ -74,22 +124,24 @@ internal sealed class TextureCache : IDisposable
         {
             if (white != null && !white.texture.IsDisposed) return white;
             Span<uint> px = [0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu];
-            var t = Make(2, 2, px);
+            var t = Make(2, 2, px, null);
             // The centre of a 2x2 white block: point sampling anywhere in it stays white.
             t.source = new XnaRect(t.source.X, t.source.Y, 1, 1);
             return white = t;
         }
     }
 
-    private SpriteTexture Make(int w, int h, ReadOnlySpan<uint> pixels)
+    private SpriteTexture Make(int w, int h, ReadOnlySpan<uint> pixels, Sprite? owner)
     {
         if (w > MaxPacked || h > MaxPacked || w > PageSize - 2 * Border || h > PageSize - 2 * Border)
         {
             var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
             var data = new uint[w * h];
             for (int i = 0; i < data.Length; i++) data[i] = Premultiply(pixels[i]);
-            tex.SetData(data);
-            singles.Add(tex);
+            try { tex.SetData(data); }
+            catch { tex.Dispose(); throw; }
+            // The white texel has no sprite: it lives in a page, never here.
+            singles.Add((new WeakReference<Sprite>(owner!), tex));
             return new SpriteTexture { owner = this, texture = tex, source = new XnaRect(0, 0, w, h) };
         }
 
@@ -114,6 +166,7 @@ internal sealed class TextureCache : IDisposable
         }
         var page = pages[^1];
         page.SetData(0, new XnaRect(x, y, bw, bh), scratch, 0, n);
+        if (owner != null) ledger.Packed(owner, (long)bw * bh);
         return new SpriteTexture { owner = this, texture = page, source = new XnaRect(x + Border, y + Border, w, h) };
     }
 
@@ -142,9 +195,10 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         foreach (var p in pages) p.Dispose();
-        foreach (var s in singles) s.Dispose();
+        foreach (var s in singles) s.texture.Dispose();
         pages.Clear();
         singles.Clear();
+        ledger.Cleared();
         white = null;
     }
 }
