@@ -396,12 +396,13 @@ public sealed class Engine
         var all = new List<SceneObject>();
         Collect(root, all);
         // Deactivate the tree but keep activeSelf as it was (readers of removed objects see their last state).
+        // Flags of the whole tree first, hooks after: exits sent when the root's body goes (a child's collider
+        // on it) already see the child inactive, and tag searches miss it.
+        var wasActive = new List<SceneObject>(all.Count);
         foreach (var o in all)
-            if (o.activeInHierarchy)
-            {
-                o.activeInHierarchy = false;
-                foreach (var c in o.components.ToArray()) DeactivateComponent(c);
-            }
+            if (o.activeInHierarchy) { o.activeInHierarchy = false; wasActive.Add(o); }
+        foreach (var o in wasActive)
+            foreach (var c in o.components.ToArray()) DeactivateComponent(c);
         foreach (var o in all)
             foreach (var c in o.components.ToArray())
                 if (c.awoken && !c.destroyed) Guard(c, static x => x.OnDestroy());

@@ -107,6 +107,8 @@ public sealed class SceneObject : EngineObject
     {
         if (IsTemplate || destroyed || engine == null) return;
         engine.RefreshActive(this);
+        // Colliders below may now belong to another body (a gun handed from one character to another).
+        if (!destroyed) engine.Physics.ParentChanged(this);
     }
 
     // ---- components ----

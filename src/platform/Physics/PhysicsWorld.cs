@@ -556,6 +556,28 @@ public sealed class PhysicsWorld
         Rebuild(h);
     }
 
+    /// <summary>After a re-parent: colliders below <paramref name="o"/> whose nearest body changed move to it.</summary>
+    internal void ParentChanged(SceneObject o)
+    {
+        // A body on o itself still carries everything below it (a body under another body does not follow it).
+        if (OwnBody(o, null) != null) return;
+        if (Locked(() => ParentChanged(o))) return;
+        Rehome(o);
+    }
+
+    private void Rehome(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider2D { handle: { } h } c && h.owner.rigidbody != NearestBody(c)) ColliderChanged(c);
+        var children = o.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (OwnBody(child, null) == null) Rehome(child);
+        }
+    }
+
     internal void LayerChanged(SceneObject o)
     {
         if (Locked(() => LayerChanged(o))) return;
@@ -777,7 +799,8 @@ public sealed class PhysicsWorld
     internal void BodyTransformChanged(PhysicsBodyHandle h)
     {
         if (writingBack || h.removed) return;
-        if (Locked(() => BodyTransformChanged(h))) return;
+        // Checked before building the retry: this runs for every move of a body's transform.
+        if (world.IsLocked) { DeferBodyMove(h); return; }
         var t = h.transform;
         h.body.SetTransform(ToPhys(t.Position.XY()), Finite(t.Rotation) * Deg2Rad);
         h.lastWritten = h.body.Position;
@@ -793,11 +816,15 @@ public sealed class PhysicsWorld
     internal void ColliderTransformChanged(PhysicsFixtureHandle h)
     {
         if (writingBack || h.owner.removed || h.collider.handle != h) return;
-        if (Locked(() => ColliderTransformChanged(h))) return;
+        if (world.IsLocked) { DeferColliderMove(h); return; }
         Placement(h, out var center, out float angle, out var scale);
         if (Vector2.DistanceSquared(center, h.builtCenter) > 1e-10f || MathF.Abs(angle - h.builtAngle) > 1e-5f || scale != h.builtScale)
             Rebuild(h);
     }
+
+    // The retries live in their own methods so the common unlocked path allocates no closure.
+    private void DeferBodyMove(PhysicsBodyHandle h) => deferred.Add(() => BodyTransformChanged(h));
+    private void DeferColliderMove(PhysicsFixtureHandle h) => deferred.Add(() => ColliderTransformChanged(h));
 
     // ================= layers =================
 
