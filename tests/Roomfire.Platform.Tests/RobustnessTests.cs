@@ -284,3 +284,62 @@ public class RobustnessAtlasTests
         GC.KeepAlive(kept);
     }
 }
+
+public class RobustnessParticleTests
+{
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_broken_lifetime_ends_the_particles_instead_of_keeping_them_for_ever(float life)
+    {
+        var e = TestEngine.Create();
+        var b = ParticleBurst.Spawn(Vector3.Zero, new ParticleBurstSettings { count = 3, lifeMin = life, lifeMax = life, speedMin = float.NaN });
+        e.Frames(3);
+        Assert.Equal(0, b.AliveCount);
+        Assert.False(b.IsAlive());
+    }
+
+    [Fact]
+    public void A_huge_count_is_capped_with_a_message()
+    {
+        var e = TestEngine.Create();
+        var lines = new List<string>();
+        ParticleBurst b;
+        using (Log.Capture(lines.Add))
+            b = ParticleBurst.Spawn(Vector3.Zero, new ParticleBurstSettings { count = int.MaxValue });
+        Assert.Equal(ParticleBurst.MaxParticles, b.AliveCount);
+        Assert.Contains(lines, l => l.Contains($"{int.MaxValue} particles") && l.Contains($"{ParticleBurst.MaxParticles}"));
+    }
+
+    [Fact]
+    public void Settings_cleared_after_the_burst_do_not_fail_every_frame()
+    {
+        var e = TestEngine.Create();
+        var b = ParticleBurst.Spawn(Vector3.Zero, new ParticleBurstSettings { count = 2 });
+        b.settings = null!;
+        e.Frames(60);
+        Assert.False(b.IsAlive());
+    }
+}
+
+public class RobustnessSpriteTests
+{
+    [Fact]
+    public void Missing_pixels_or_a_size_that_overflows_are_refused_with_the_sprites_name()
+    {
+        Assert.Contains("\"ghost\"", Assert.Throws<ArgumentNullException>(() => new Sprite("ghost", 2, 2, null!)).Message);
+        var ex = Assert.Throws<ArgumentException>(() => new Sprite("huge", 65536, 65536, Array.Empty<uint>()));
+        Assert.Contains("\"huge\"", ex.Message);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-2f)]
+    public void A_broken_pixels_per_unit_becomes_one(float ppu)
+    {
+        var s = new Sprite("s", 4, 2, new uint[8], pixelsPerUnit: ppu);
+        Assert.Equal(1f, s.PixelsPerUnit);
+        Assert.Equal(new Vector2(4, 2), s.Size);
+    }
+}

@@ -61,6 +61,9 @@ public sealed class ParticleBurst : Component
 {
     public ParticleBurstSettings settings = new();
 
+    /// <summary>Particles one burst makes at most (each is a scene object).</summary>
+    public const int MaxParticles = 2000;
+
     private sealed class Particle
     {
         public SceneObject obj = null!;
@@ -97,7 +100,7 @@ public sealed class ParticleBurst : Component
 
     public override void Start()
     {
-        if (settings.playOnStart) Burst();
+        if ((settings ??= new ParticleBurstSettings()).playOnStart) Burst();
     }
 
     /// <summary>Throws the particles; only the first call of an instance does anything.</summary>
@@ -108,6 +111,11 @@ public sealed class ParticleBurst : Component
         var s = settings ??= new ParticleBurstSettings();
         var rng = Engine.Current.Random;
         int n = Math.Max(0, s.count);
+        if (n > MaxParticles)
+        {
+            Log.Error($"a burst of {s.count} particles on \"{gameObject.Name}\" is cut to {MaxParticles}");
+            n = MaxParticles;
+        }
         Vector3 origin = transform.Position;
         for (int i = 0; i < n; i++)
         {
@@ -128,6 +136,9 @@ public sealed class ParticleBurst : Component
                 spin = rng.Range(s.spinMin, s.spinMax),
                 life = rng.Range(s.lifeMin, s.lifeMax),
             };
+            // A NaN or endless life would keep the particle, and so the burst object, for ever.
+            if (!float.IsFinite(p.life)) p.life = 0f;
+            if (!float.IsFinite(p.velocity.X) || !float.IsFinite(p.velocity.Y)) p.velocity = Vector2.Zero;
             Vector2 offset = s.spawnRadius > 0
                 ? Vec.FromAngle(rng.Range(0f, 360f)) * (s.spawnRadius * MathF.Sqrt(rng.Value)) // uniform over the disc
                 : Vector2.Zero;
@@ -142,7 +153,7 @@ public sealed class ParticleBurst : Component
     public override void Update()
     {
         if (!burst) return;
-        var s = settings;
+        var s = settings ??= new ParticleBurstSettings();
         float dt = Time.deltaTime;
         float keep = s.drag > 0 ? MathF.Exp(-s.drag * dt) : 1f;
         for (int i = particles.Count - 1; i >= 0; i--)

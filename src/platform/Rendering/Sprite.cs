@@ -24,13 +24,15 @@ public sealed class Sprite : IAsset
     public Sprite(string name, int width, int height, uint[] packedRgba, Vector2? pivot = null, float pixelsPerUnit = 1f)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"sprite \"{name}\" must have a positive size");
-        if (packedRgba.Length != width * height) throw new ArgumentException($"sprite \"{name}\" needs {width * height} pixels, got {packedRgba.Length}");
+        if (packedRgba == null) throw new ArgumentNullException(nameof(packedRgba), $"sprite \"{name}\" has no pixels");
+        long needed = (long)width * height; // in longs: 65536 x 65536 would wrap to 0 in ints
+        if (packedRgba.Length != needed) throw new ArgumentException($"sprite \"{name}\" needs {needed} pixels, got {packedRgba.Length}");
         Name = name;
         Width = width;
         Height = height;
         pixels = packedRgba;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        PixelsPerUnit = pixelsPerUnit <= 0 ? 1f : pixelsPerUnit;
+        PixelsPerUnit = pixelsPerUnit > 0 && float.IsFinite(pixelsPerUnit) ? pixelsPerUnit : 1f;
     }
 
     public static Sprite FromColors(string name, int width, int height, Color[] colors, Vector2? pivot = null)
