@@ -135,6 +135,17 @@ public class CoreEdgeTests
     }
 
     [Fact]
+    public void Null_tags_and_null_originals_give_clear_answers()
+    {
+        var e = TestEngine.Create();
+        new SceneObject("o");
+        Assert.Null(SceneObject.FindWithTag(null!));
+        Assert.Empty(SceneObject.FindGameObjectsWithTag(null!));
+        foreach (var copy in new Action[] { () => SceneObject.Instantiate(null!, Vector3.Zero), () => SceneObject.Instantiate(null!), () => SceneObject.Instantiate(null!, e.Objects[0].transform) })
+            Assert.Contains("nothing to copy", Assert.Throws<ArgumentNullException>(copy).Message);
+    }
+
+    [Fact]
     public void Destroy_then_instantiate_the_doomed_object_in_the_same_frame_copies_it()
     {
         var e = TestEngine.Create();
@@ -162,6 +173,7 @@ public class CoreAllocationTests
         }
         public override void FixedUpdate() { }
         public override void LateUpdate() { }
+        public void Tick() { }
     }
 
     // Touching pairs are left out: Aether's own step allocates about 88 bytes per touching pair and step.
@@ -173,7 +185,7 @@ public class CoreAllocationTests
         for (int i = 0; i < 20; i++)
         {
             var o = PhysicsKit.Circle($"w{i}", new(i * 40, 200), 4, body: BodyType.Kinematic);
-            o.AddComponent<Walker>();
+            o.AddComponent<Walker>().InvokeRepeating(nameof(Walker.Tick), 0f, 0.01f);
             o.AddChild("hitbox").AddComponent<CircleCollider2D>().radius = 2;
         }
         PhysicsKit.Box("wall", new(64, 0), new(32, 320));

@@ -50,7 +50,7 @@ public sealed class Engine
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(SceneObject obj, float at)> delayedDestroys = new();
     private long nextId;
-    private bool listsDirty;
+    private bool listsDirty, tagsDirty;
     private bool drawing;
 
     public Engine(int? seed = null, bool audioDevice = false)
@@ -203,7 +203,7 @@ public sealed class Engine
 
     public SceneObject? FindWithTag(string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list)) return null;
+        if (tag == null || !byTag.TryGetValue(tag, out var list)) return null;
         foreach (var o in list) if (o.activeInHierarchy && !o.destroyed) return o;
         return null;
     }
@@ -211,7 +211,7 @@ public sealed class Engine
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var result = new List<SceneObject>();
-        if (byTag.TryGetValue(tag, out var list))
+        if (tag != null && byTag.TryGetValue(tag, out var list))
             foreach (var o in list) if (o.activeInHierarchy && !o.destroyed) result.Add(o);
         return result;
     }
@@ -321,6 +321,7 @@ public sealed class Engine
 
     internal SceneObject Instantiate(SceneObject original, Vector3 position, float rotation, Transform? parent, bool placeInWorld)
     {
+        if (original is null) throw new ArgumentNullException(nameof(original), "nothing to copy: the template or object is null");
         if (original.destroyed) throw new InvalidOperationException($"cannot copy the removed object \"{original.Name}\"");
         MakeCurrent();
         var copy = ObjectCloner.CloneTree(original, this);
@@ -411,8 +412,10 @@ public sealed class Engine
             o.destroyed = true;
             o.transform.destroyed = true;
             foreach (var c in o.components) c.destroyed = true;
-            if (byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
         }
+        // Tag lists drop removed objects in Compact: one pass instead of a search per object (a scene load
+        // removes thousands). Searches skip removed objects meanwhile.
+        tagsDirty = true;
         root.transform.DetachFromParentForRemoval();
         listsDirty = true;
 
@@ -442,6 +445,11 @@ public sealed class Engine
         guis.RemoveAll(static c => c.destroyed);
         Invokes.DropDead();
         Rendering.DropDead();
+        if (tagsDirty)
+        {
+            foreach (var list in byTag.Values) list.RemoveAll(static o => o.destroyed);
+            tagsDirty = false;
+        }
         listsDirty = false;
     }
 

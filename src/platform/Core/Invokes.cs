@@ -19,7 +19,15 @@ internal sealed class InvokeScheduler
     private readonly List<Entry> entries = new();
     private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
 
-    public InvokeScheduler(Engine engine) { this.engine = engine; }
+    // The call being run, read by one cached delegate (no closure per call).
+    private Entry? running;
+    private readonly Action<Component> runEntry;
+
+    public InvokeScheduler(Engine engine)
+    {
+        this.engine = engine;
+        runEntry = c => running!.method.Invoke(c, null);
+    }
 
     public void Add(Component target, string name, float delay, float repeat)
     {
@@ -63,8 +71,8 @@ internal sealed class InvokeScheduler
                 if (e.due <= now) e.due = now + MathF.Max(e.repeat, 1e-4f);
             }
             else e.cancelled = true;
-            var entry = e;
-            engine.Guard(e.target, _ => entry.method.Invoke(entry.target, null));
+            running = e;
+            engine.Guard(e.target, runEntry);
         }
         entries.RemoveAll(static e => e.cancelled);
     }

@@ -197,10 +197,10 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Copies under a parent, keeping the original's local placement.</summary>
     public static SceneObject Instantiate(SceneObject original, Transform parent)
-        => Engine.Current.Instantiate(original, original.transform.LocalPosition, original.transform.LocalRotation, parent, placeInWorld: false);
+        => Engine.Current.Instantiate(original, original?.transform.LocalPosition ?? default, original?.transform.LocalRotation ?? 0f, parent, placeInWorld: false);
 
     public static SceneObject Instantiate(SceneObject original)
-        => Engine.Current.Instantiate(original, original.transform.LocalPosition, original.transform.LocalRotation, null, placeInWorld: false);
+        => Engine.Current.Instantiate(original, original?.transform.LocalPosition ?? default, original?.transform.LocalRotation ?? 0f, null, placeInWorld: false);
 
     /// <summary>Removes the object (and its children) at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(SceneObject? obj, float delay = 0f) { if (obj != null) Engine.Current.Destroy(obj, delay); }
