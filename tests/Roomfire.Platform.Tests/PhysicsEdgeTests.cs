@@ -131,11 +131,24 @@ public class PhysicsEdgeTests
         public override void Update() => transform.Position += step;
     }
 
-    [Fact]
-    public void Kinematic_door_moved_by_its_transform_enters_and_leaves_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the trigger on a child of the door's body
+    public void Kinematic_door_moved_by_its_transform_enters_and_leaves_once(bool onChild)
     {
         var e = TestEngine.Create();
-        var door = Box("door", new(-40, 0), new(16, 16), trigger: true, body: BodyType.Kinematic);
+        SceneObject door;
+        if (onChild)
+        {
+            door = new SceneObject("door-body");
+            door.transform.Position = new Vector3(-40, 0, 0);
+            door.AddComponent<Rigidbody2D>().bodyType = BodyType.Kinematic;
+            var half = door.AddChild("door");
+            var box = half.AddComponent<BoxCollider2D>();
+            box.size = new(16, 16);
+            box.isTrigger = true;
+        }
+        else door = Box("door", new(-40, 0), new(16, 16), trigger: true, body: BodyType.Kinematic);
         door.AddComponent<Slider>().step = new Vector3(4, 0, 0);
         var rec = door.Rec();
         var player = Circle("player", Vector2.Zero, 6, body: BodyType.Dynamic);
