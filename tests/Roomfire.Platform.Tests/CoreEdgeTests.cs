@@ -198,3 +198,37 @@ public class CoreAllocationTests
         Assert.True(used == 0, $"{used} bytes allocated in 50 steady frames");
     }
 }
+
+public class SceneBuildFailureTests
+{
+    private sealed class Woke : Component
+    {
+        public bool awake;
+        public override void Awake() => awake = true;
+    }
+
+    [Fact]
+    public void A_builder_that_throws_during_play_is_logged_and_what_it_made_still_wakes()
+    {
+        var e = new Engine(1); // log policy, as in the game
+        Woke? made = null;
+        e.Scenes.Register("a", _ => { });
+        e.Scenes.Register("broken", _ =>
+        {
+            made = new SceneObject("half").AddComponent<Woke>();
+            throw new InvalidOperationException("bad level");
+        });
+        e.Scenes.LoadNow("a");
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add))
+        {
+            e.Scenes.Load("broken");
+            e.Frame(0.02f);
+            e.Frame(0.02f);
+        }
+        Assert.Contains(lines, l => l.Contains("\"broken\" failed to build") && l.Contains("bad level"));
+        Assert.True(made!.awake);
+        Assert.Equal("broken", e.Scenes.ActiveName);
+        Assert.Equal(2, e.Time.FrameCount);
+    }
+}

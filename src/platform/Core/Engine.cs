@@ -273,9 +273,13 @@ public sealed class Engine
         if (deferredActivations != null) { build(); return; }
         var deferred = deferredActivations = new List<Component>();
         try { build(); }
-        finally { deferredActivations = null; }
-        foreach (var c in deferred)
-            if (!c.destroyed && c.gameObject.activeInHierarchy) ActivateComponent(c);
+        finally
+        {
+            // Even when the builder fails part-way, what it made gets its creation steps.
+            deferredActivations = null;
+            foreach (var c in deferred)
+                if (!c.destroyed && c.gameObject.activeInHierarchy) ActivateComponent(c);
+        }
     }
 
     /// <summary>Creation step if never run, enable hook if enabled, start queued. The object is active.</summary>

@@ -56,7 +56,12 @@ public sealed class SceneRegistry
     {
         if (pendingIndex is not int i) return;
         pendingIndex = null;
-        Build(i);
+        // A scene that fails to build during play is reported; the frame goes on with what was built.
+        try { Build(i); }
+        catch (Exception ex) when (engine.HookErrors == HookErrorPolicy.Log)
+        {
+            Log.Error($"scene \"{NameOf(i)}\" failed to build: {ex}");
+        }
     }
 
     private void Build(int index)
