@@ -16,7 +16,7 @@ public static class GameEntry
 
     public static void Setup(Engine e, bool loadFirst)
     {
-        GameTags.DefineLayers();
+        GameTags.ConfigureLayerMatrix(e);
         foreach (var level in LevelCatalogue.Load(LevelsDirectory))
         {
             var l = level;

@@ -77,3 +77,22 @@ public class LevelSceneTests
         Assert.InRange(torso.Position.X, 16 + 9, 16 + 12);
     }
 }
+
+public class LayerMatrixTests
+{
+    [Theory]
+    [InlineData(GameTags.LayerBullet, GameTags.LayerBullet, true)]
+    [InlineData(GameTags.LayerCharacterTrigger, GameTags.LayerWorld, true)]
+    [InlineData(GameTags.LayerCharacterTrigger, GameTags.LayerPlayer, true)]
+    [InlineData(GameTags.LayerBullet, GameTags.LayerWorld, false)]
+    [InlineData(GameTags.LayerBullet, GameTags.LayerEnemy, false)]
+    [InlineData(GameTags.LayerPlayer, GameTags.LayerWorld, false)]
+    [InlineData(GameTags.LayerCharacterTrigger, 0, false)] // doors
+    public void The_game_sets_which_layers_meet(int a, int b, bool ignored)
+    {
+        var e = GameFixture.NewEngine();
+        GameTags.ConfigureLayerMatrix(e);
+        Assert.Equal(ignored, e.Physics.GetIgnoreLayerCollision(a, b));
+        Assert.Equal(ignored, e.Physics.GetIgnoreLayerCollision(b, a));
+    }
+}

@@ -31,6 +31,19 @@ public static class GameTags
     private static bool defined;
     private static readonly object gate = new();
 
+    /// <summary>
+    /// Which layers never meet: bullets pass each other, and the characters' door sensors only look for doors
+    /// (not walls, bullets or other characters), so neither makes contacts that nothing reads.
+    /// </summary>
+    public static void ConfigureLayerMatrix(Engine e)
+    {
+        DefineLayers();
+        var p = e.Physics;
+        p.IgnoreLayerCollision(LayerBullet, LayerBullet, true);
+        foreach (int other in new[] { LayerWorld, LayerBullet, LayerPlayer, LayerEnemy, LayerCharacterTrigger })
+            p.IgnoreLayerCollision(LayerCharacterTrigger, other, true);
+    }
+
     public static void DefineLayers()
     {
         lock (gate)
