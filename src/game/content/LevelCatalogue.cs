@@ -18,35 +18,9 @@ public static class LevelCatalogue
             Log.Error($"no level folder at {directory}");
             return result;
         }
-        IReadOnlyList<LevelFile> files;
-        try
-        {
-            files = LevelCatalog.LoadAll(directory);
-        }
-        catch (LevelFormatException ex)
-        {
-            // One broken file must not take the others down: load the good ones one by one.
-            Log.Error(ex.Message);
-            files = LoadEachGood(directory);
-        }
-        foreach (var f in files) result.Add(FromFile(f));
+        // One broken file must not take the others down: it is reported and left out.
+        foreach (var f in LevelCatalog.LoadAll(directory, ex => Log.Error(ex.Message))) result.Add(FromFile(f));
         return result;
-    }
-
-    private static List<LevelFile> LoadEachGood(string directory)
-    {
-        var good = new List<LevelFile>();
-        var codes = new HashSet<string>();
-        foreach (var path in Directory.GetFiles(directory, "*.level").OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal))
-        {
-            try
-            {
-                var f = LevelLoader.Load(path);
-                if (codes.Add(f.Code)) good.Add(f);
-            }
-            catch (LevelFormatException ex) { Log.Error(ex.Message); }
-        }
-        return good;
     }
 
     public static GameLevel FromFile(LevelFile f)
