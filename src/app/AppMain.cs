@@ -66,11 +66,7 @@ public static class AppMain
     {
         GameEntry.Setup(e, loadFirst: scene == null);
         if (scene == null) return;
-        if (!e.Scenes.Contains(scene))
-        {
-            var known = Enumerable.Range(0, e.Scenes.Count).Select(e.Scenes.NameOf);
-            throw new InvalidOperationException($"no scene named \"{scene}\"; known scenes: {string.Join(", ", known)}");
-        }
+        if (!e.Scenes.Contains(scene)) throw new InvalidOperationException(e.Scenes.DescribeUnknown(scene));
         e.Scenes.LoadNow(scene);
     };
 

@@ -28,6 +28,11 @@ public sealed class SceneRegistry
     public string NameOf(int index) => index >= 0 && index < scenes.Count ? scenes[index].name : "";
     public bool Contains(string name) => IndexOf(name) >= 0;
 
+    /// <summary>What to tell a user who asked for a scene that is not registered: the known names.</summary>
+    public string DescribeUnknown(string name) => scenes.Count == 0
+        ? $"no scene named \"{name}\": no scenes are registered"
+        : $"no scene named \"{name}\"; known scenes: {string.Join(", ", scenes.Select(s => s.name))}";
+
     /// <summary>Asks for a load at the end of the frame. An unknown name is logged and ignored.</summary>
     public void Load(string name)
     {

@@ -57,7 +57,7 @@ public static class HeadlessRunner
         o.Setup(engine);
         if (o.Scene != null)
         {
-            if (!engine.Scenes.Contains(o.Scene)) throw new InvalidOperationException(UnknownScene(engine, o.Scene));
+            if (!engine.Scenes.Contains(o.Scene)) throw new InvalidOperationException(engine.Scenes.DescribeUnknown(o.Scene));
             engine.Scenes.LoadNow(o.Scene);
         }
 
@@ -81,14 +81,6 @@ public static class HeadlessRunner
             Engine = engine, Frames = ms.Count, GameTime = engine.Time.GameTime, Scene = engine.Scenes.ActiveName,
             Objects = engine.ObjectCount, FrameMs = ms, MedianMs = median, P99Ms = p99, Json = json,
         };
-    }
-
-    private static string UnknownScene(Engine e, string name)
-    {
-        var known = Enumerable.Range(0, e.Scenes.Count).Select(i => e.Scenes.NameOf(i)).ToList();
-        return known.Count == 0
-            ? $"no scene named \"{name}\": no scenes are registered"
-            : $"no scene named \"{name}\"; known scenes: {string.Join(", ", known)}";
     }
 
     private static double Median(double[] sorted)
