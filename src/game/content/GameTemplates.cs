@@ -10,7 +10,7 @@ namespace Roomfire.Game.Content;
 /// The templates an authoring tool would hold: the hubs the bootstrap creates, the character, the aim marker.
 /// Built once per level (tuning differs per level) from the shared art and sounds.
 /// </summary>
-public sealed class GameTemplates
+public sealed partial class GameTemplates
 {
     /// <summary>Half the view height in world units: about 22 tiles across a 16:9 view.</summary>
     public const float CameraSize = 200f;
@@ -53,7 +53,17 @@ public sealed class GameTemplates
             o.AddComponent<CameraTopDown>();
             o.AddComponent<CameraShake>();
         });
+        // Each area of the game adds its templates in its own file (GameTemplates.<Area>.cs).
+        BuildCombatTemplates(tuning);
+        BuildSpawningTemplates(tuning);
+        BuildLevelObjectTemplates(tuning);
+        BuildMenuTemplates(tuning);
     }
+
+    partial void BuildCombatTemplates(LevelTuning tuning);
+    partial void BuildSpawningTemplates(LevelTuning tuning);
+    partial void BuildLevelObjectTemplates(LevelTuning tuning);
+    partial void BuildMenuTemplates(LevelTuning tuning);
 
     /// <summary>The bootstrap template of a level scene, wired to these templates.</summary>
     public SceneObject Bootstrap(bool enemySpawnerIsOn = true) => Simple("BaseSpawner", GameTags.BaseSpawner, o =>
