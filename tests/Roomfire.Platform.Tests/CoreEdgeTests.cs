@@ -28,6 +28,47 @@ public class CoreEdgeTests
         Assert.Equal(1, log.Count("o.OnDisable"));
     }
 
+    private sealed class Rearm : Component
+    {
+        public float delay;
+        public override void FixedUpdate() => SceneObject.Destroy(gameObject, delay);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.1f, 0f, 0.1f)]   // asked again sooner: the sooner time ends it
+    [InlineData(0.5f, 0.5f, 0.2f, 0.5f)] // asked again later: the first time still ends it
+    [InlineData(0.5f, 1.0f, 0.1f, 0.5f)]
+    public void Delayed_removal_asked_twice_keeps_one_entry_and_the_earliest_time(float first, float second, float secondAt, float removedAt)
+    {
+        var e = TestEngine.Create();
+        var o = new SceneObject("o");
+        SceneObject.Destroy(o, first);
+        e.Frames((int)MathF.Round(secondAt / 0.02f));
+        SceneObject.Destroy(o, second);
+        Assert.Equal(1, e.PendingDelayedRemovals);
+        int frames = (int)MathF.Round(secondAt / 0.02f);
+        while (o.IsAlive() && frames < 200) { e.Frames(1); frames++; }
+        Assert.Equal(removedAt, frames * 0.02f, 0.021f);
+        Assert.Equal(0, e.PendingDelayedRemovals);
+    }
+
+    [Fact]
+    public void Removal_re_armed_every_physics_step_ends_at_the_first_armed_time()
+    {
+        var e = TestEngine.Create();
+        var o = new SceneObject("bullet");
+        o.AddComponent<Rearm>().delay = 3f;
+        e.Frames(1);
+        int frames = 1;
+        while (o.IsAlive() && frames < 400)
+        {
+            Assert.Equal(1, e.PendingDelayedRemovals);
+            e.Frames(1);
+            frames++;
+        }
+        Assert.Equal(3.02f, frames * 0.02f, 0.021f);
+    }
+
     private sealed class Caller : Component
     {
         public int calls;

@@ -27,21 +27,27 @@ public static class GameTags
 
     // Layer numbers of the project settings.
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
+    /// <summary>Doorway triggers: they meet only the characters' door sensors.</summary>
+    public const int LayerDoorTrigger = 15;
+    /// <summary>Activator and ambush zones: they meet only characters and lie outside the sight masks.</summary>
+    public const int LayerZone = 16;
 
     private static bool defined;
     private static readonly object gate = new();
 
     /// <summary>
-    /// Which layers never meet: bullets pass each other, and the characters' door sensors only look for doors
-    /// (not walls, bullets or other characters), so neither makes contacts that nothing reads.
+    /// Which layers never meet: bullets pass each other; a character's door sensor and a doorway trigger meet
+    /// only each other, so a character root hears of a door once (through its sensor) and of everything else
+    /// once (through "torso/graphics"); zones meet only characters.
     /// </summary>
     public static void ConfigureLayerMatrix(Engine e)
     {
         DefineLayers();
         var p = e.Physics;
         p.IgnoreLayerCollision(LayerBullet, LayerBullet, true);
-        foreach (int other in new[] { LayerWorld, LayerBullet, LayerPlayer, LayerEnemy, LayerCharacterTrigger })
-            p.IgnoreLayerCollision(LayerCharacterTrigger, other, true);
+        p.SetLayerCollisionMask(LayerCharacterTrigger, 1 << LayerDoorTrigger);
+        p.SetLayerCollisionMask(LayerDoorTrigger, 1 << LayerCharacterTrigger);
+        p.SetLayerCollisionMask(LayerZone, (1 << LayerPlayer) | (1 << LayerEnemy));
     }
 
     public static void DefineLayers()
@@ -56,6 +62,8 @@ public static class GameTags
             Layers.Define(LayerWeaponObject, "weaponObject");
             Layers.Define(LayerDamageZone, "damageZone");
             Layers.Define(LayerCharacterTrigger, "CharacterTrigger");
+            Layers.Define(LayerDoorTrigger, "doorTrigger");
+            Layers.Define(LayerZone, "zone");
             defined = true;
         }
     }

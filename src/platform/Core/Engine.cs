@@ -48,7 +48,8 @@ public sealed class Engine
     private readonly List<Component> pendingStarts = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<(SceneObject obj, float at)> delayedDestroys = new();
+    // One entry per object (SceneObject.destroyAt holds its time), so re-arming a removal adds nothing.
+    private readonly List<SceneObject> delayedDestroys = new();
     private long nextId;
     private bool listsDirty, tagsDirty;
     private bool drawing;
@@ -70,6 +71,9 @@ public sealed class Engine
     public IReadOnlyList<SceneObject> Objects => objects;
 
     public int ObjectCount => objects.Count;
+
+    /// <summary>Objects waiting for a delayed removal (one entry each, however often it was asked for).</summary>
+    internal int PendingDelayedRemovals => delayedDestroys.Count;
 
     // ================= the frame =================
 
@@ -355,7 +359,15 @@ public sealed class Engine
     {
         if (obj.IsTemplate) { Log.Error($"\"{obj.Name}\" is a template; templates are not removed"); return; }
         if (obj.destroyed) return;
-        if (delay > 0f) { delayedDestroys.Add((obj, Time.GameTime + delay)); return; }
+        if (delay > 0f)
+        {
+            // Asked again: the earliest time stands, as if each call had its own timer (the first one ends it).
+            float at = Time.GameTime + delay;
+            if (!(at < obj.destroyAt)) return;
+            if (float.IsPositiveInfinity(obj.destroyAt)) delayedDestroys.Add(obj);
+            obj.destroyAt = at;
+            return;
+        }
         if (obj.destroyQueued) return;
         obj.destroyQueued = true;
         destroyQueue.Add(obj);
@@ -376,11 +388,18 @@ public sealed class Engine
 
     private void ProcessRemovals()
     {
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        if (delayedDestroys.Count > 0)
         {
-            var (o, at) = delayedDestroys[i];
-            if (o.destroyed) { delayedDestroys.RemoveAt(i); continue; }
-            if (at <= Time.GameTime + 1e-6f) { delayedDestroys.RemoveAt(i); Destroy(o, 0f); }
+            float now = Time.GameTime + 1e-6f;
+            int kept = 0;
+            for (int i = 0; i < delayedDestroys.Count; i++)
+            {
+                var o = delayedDestroys[i];
+                if (o.destroyed) continue;
+                if (o.destroyAt <= now) { o.destroyAt = float.PositiveInfinity; Destroy(o, 0f); continue; }
+                delayedDestroys[kept++] = o;
+            }
+            delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
         }
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
         {
@@ -470,7 +489,7 @@ public sealed class Engine
             if (!any) break;
         }
         destroyQueue.RemoveAll(static o => o.destroyed);
-        delayedDestroys.RemoveAll(static d => d.obj.destroyed);
+        delayedDestroys.RemoveAll(static o => o.destroyed);
         Compact();
     }
 

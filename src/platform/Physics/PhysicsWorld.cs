@@ -67,6 +67,11 @@ internal sealed class PhysicsFixtureHandle : ITransformListener
     internal AFixture fixture = null!;
     internal bool trigger, listening;
     internal int layer, allIndex = -1;
+    /// <summary>Touching pairs this fixture is in (so removing it needs no search of every pair).</summary>
+    internal readonly List<PhysicsPair> pairs = new(0);
+    // Overlaps with other non-dynamic fixtures are found by the engine (Aether makes none): see StaticPairs.
+    internal bool staticDirty, inGrid;
+    internal int gridX0, gridY0, gridX1, gridY1, evalStamp;
     // Placement the fixture was built with, to see whether a transform change needs a rebuild.
     internal Vector2 builtCenter;
     internal float builtAngle;
@@ -93,7 +98,9 @@ internal sealed class PhysicsPair
     internal PhysicsFixtureHandle a = null!, b = null!;
     internal SceneObject? bodyObjA, bodyObjB;
     internal bool trigger, entered, removed;
-    internal int seenStep, index;
+    /// <summary>Found by the engine's own test (both sides non-dynamic), not by an Aether contact.</summary>
+    internal bool manual;
+    internal int seenStep, index, manualIndex = -1, evalStamp;
     internal Vector2 point;
     internal Collision2D? forA, forB;
 }
@@ -108,7 +115,7 @@ internal sealed class PhysicsPair
 /// Exits from disabling are delivered at once unless messages are being delivered; then they follow in order.
 /// Changes asked for while Aether is locked are applied after the step.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>World units per physics unit: one tile. The only place the two scales meet.</summary>
     public const float UnitsPerMeter = 32f;
@@ -167,10 +174,14 @@ public sealed class PhysicsWorld
         collisionExit = c => c.OnCollisionExit2D(msgCollision);
         rayCallback = RayReport;
         pointCallback = PointReport;
+        staticReport = StaticReport;
     }
 
     /// <summary>Whether rays report the collider that contains their start point (at distance 0).</summary>
     public bool QueriesStartInColliders { get; set; } = true;
+
+    /// <summary>Whether rays and overlap queries report triggers (zones, spawn points, sensors). On by default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Touching pairs right now (for diagnostics and tests).</summary>
     public int OverlapCount => pairList.Count;
@@ -197,6 +208,7 @@ public sealed class PhysicsWorld
         BuildPending();
         SyncBodies();
         world.Step(dt);
+        MarkMovedKinematics();
         WriteBack();
         CollectPairs();
         Flush();
@@ -214,7 +226,8 @@ public sealed class PhysicsWorld
             p.a = p.b = null!;
             p.bodyObjA = p.bodyObjB = null;
             p.forA = p.forB = null;
-            p.entered = p.removed = false;
+            p.entered = p.removed = p.manual = false;
+            p.manualIndex = -1;
             p.point = default;
             pairPool.Add(p);
         }
@@ -234,6 +247,7 @@ public sealed class PhysicsWorld
                 body.BodyType = Map(h.type);
                 if (h.type != BodyType.Static) { body.SleepingAllowed = false; body.Awake = true; }
                 ApplyMass(h);
+                MarkStaticDirty(h);
             }
             if (rb.freezeRotation != h.freeze) { h.freeze = rb.freezeRotation; body.FixedRotation = h.freeze; }
             if (rb.linearDamping != h.damping) { h.damping = rb.linearDamping; body.LinearDamping = MathF.Max(0f, Finite(h.damping)); }
@@ -270,30 +284,43 @@ public sealed class PhysicsWorld
         {
             if (!c.IsTouching || !c.Enabled) continue;
             if (c.FixtureA.Tag is not PhysicsFixtureHandle fa || c.FixtureB.Tag is not PhysicsFixtureHandle fb) continue;
-            if (fa.id > fb.id) (fa, fb) = (fb, fa);
-            long key = ((long)fa.id << 32) | (uint)fb.id;
-            if (!pairs.TryGetValue(key, out var pair))
-            {
-                if (pairPool.Count > 0) { pair = pairPool[^1]; pairPool.RemoveAt(pairPool.Count - 1); }
-                else pair = new PhysicsPair();
-                pair.a = fa;
-                pair.b = fb;
-                pair.trigger = fa.trigger || fb.trigger;
-                pair.index = pairList.Count;
-                pair.bodyObjA = BodyObject(fa);
-                pair.bodyObjB = BodyObject(fb);
-                pairs.Add(key, pair);
-                pairList.Add(pair);
-            }
+            var pair = GetOrAddPair(fa, fb);
+            // A pair the engine tracked while both sides were non-dynamic is Aether's again.
+            if (pair.manual) Unmanage(pair);
             pair.seenStep = step;
             if (!pair.trigger) pair.point = ContactPoint(c);
             messages.Add(new Message(pair, pair.entered ? MessageKind.Stay : MessageKind.Enter));
         }
+        CollectStaticPairs(step);
         for (int i = pairList.Count - 1; i >= 0; i--)
         {
             var pair = pairList[i];
             if (pair.seenStep != step) RemovePair(pair);
         }
+    }
+
+    private static long PairKey(PhysicsFixtureHandle a, PhysicsFixtureHandle b)
+        => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private PhysicsPair GetOrAddPair(PhysicsFixtureHandle fa, PhysicsFixtureHandle fb)
+    {
+        if (fa.id > fb.id) (fa, fb) = (fb, fa);
+        long key = ((long)fa.id << 32) | (uint)fb.id;
+        if (pairs.TryGetValue(key, out var pair)) return pair;
+        if (pairPool.Count > 0) { pair = pairPool[^1]; pairPool.RemoveAt(pairPool.Count - 1); }
+        else pair = new PhysicsPair();
+        pair.a = fa;
+        pair.b = fb;
+        pair.trigger = fa.trigger || fb.trigger;
+        pair.index = pairList.Count;
+        pair.bodyObjA = BodyObject(fa);
+        pair.bodyObjB = BodyObject(fb);
+        pair.seenStep = -1;
+        pairs.Add(key, pair);
+        pairList.Add(pair);
+        fa.pairs.Add(pair);
+        fb.pairs.Add(pair);
+        return pair;
     }
 
     private static SceneObject? BodyObject(PhysicsFixtureHandle f)
@@ -316,8 +343,10 @@ public sealed class PhysicsWorld
     {
         if (pair.removed) return;
         pair.removed = true;
-        long key = ((long)pair.a.id << 32) | (uint)pair.b.id;
-        pairs.Remove(key);
+        pairs.Remove(PairKey(pair.a, pair.b));
+        if (pair.manual) Unmanage(pair);
+        pair.a.pairs.Remove(pair);
+        pair.b.pairs.Remove(pair);
         int last = pairList.Count - 1;
         var moved = pairList[last];
         pairList[pair.index] = moved;
@@ -331,12 +360,8 @@ public sealed class PhysicsWorld
 
     private void RemovePairsOf(PhysicsFixtureHandle f)
     {
-        for (int i = pairList.Count - 1; i >= 0; i--)
-        {
-            if (i >= pairList.Count) continue;
-            var p = pairList[i];
-            if (p.a == f || p.b == f) RemovePair(p, urgent: true);
-        }
+        // RemovePair takes each pair out of f's list.
+        while (f.pairs.Count > 0) RemovePair(f.pairs[^1], urgent: true);
     }
 
     // ================= messages =================
@@ -714,6 +739,7 @@ public sealed class PhysicsWorld
     private void Detach(PhysicsFixtureHandle h)
     {
         RemovePairsOf(h);
+        GridRemove(h);
         var owner = h.owner;
         if (!owner.removed) owner.body.Remove(h.fixture);
         owner.fixtures.Remove(h);
@@ -784,6 +810,7 @@ public sealed class PhysicsWorld
         h.builtAngle = angle;
         h.builtScale = scale;
         ApplyFilter(h);
+        MarkStaticDirty(h);
     }
 
     private void ApplyFilter(PhysicsFixtureHandle h)
@@ -792,8 +819,10 @@ public sealed class PhysicsWorld
         h.layer = layer;
         var cats = (Category)(1 << layer);
         var with = (Category)collideMask[layer];
-        if (h.fixture.CollisionCategories != cats) h.fixture.CollisionCategories = cats;
-        if (h.fixture.CollidesWith != with) h.fixture.CollidesWith = with;
+        bool changed = false;
+        if (h.fixture.CollisionCategories != cats) { h.fixture.CollisionCategories = cats; changed = true; }
+        if (h.fixture.CollidesWith != with) { h.fixture.CollidesWith = with; changed = true; }
+        if (changed) MarkStaticDirty(h);
     }
 
     internal void BodyTransformChanged(PhysicsBodyHandle h)
@@ -805,6 +834,7 @@ public sealed class PhysicsWorld
         h.body.SetTransform(ToPhys(t.Position.XY()), Finite(t.Rotation) * Deg2Rad);
         h.lastWritten = h.body.Position;
         if (h.body.BodyType != ABodyType.Static) h.body.Awake = true;
+        MarkStaticDirty(h);
         // A new scale on the body's own object reshapes its colliders there.
         for (int i = h.fixtures.Count - 1; i >= 0; i--)
         {
@@ -845,6 +875,19 @@ public sealed class PhysicsWorld
             if (h.layer == a || h.layer == b) ApplyFilter(h);
         }
     }
+
+    /// <summary>The layer meets only the layers in <paramref name="mask"/> (and they meet it); every other pair is ignored.</summary>
+    public void SetLayerCollisionMask(int layer, int mask)
+    {
+        if ((uint)layer >= 32)
+        {
+            Log.Error($"SetLayerCollisionMask: layers must be 0..31 (got {layer})");
+            return;
+        }
+        for (int i = 0; i < 32; i++) IgnoreLayerCollision(layer, i, (mask & (1 << i)) == 0);
+    }
+
+    public int GetLayerCollisionMask(int layer) => (uint)layer < 32 ? collideMask[layer] : 0;
 
     public bool GetIgnoreLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && ignore[a, b];
 
@@ -890,7 +933,7 @@ public sealed class PhysicsWorld
     // Reports come in tree order: keep the nearest and clip the ray to it.
     private float RayReport(AFixture fixture, AVec point, AVec normal, float fraction)
     {
-        if (fixture.Tag is not PhysicsFixtureHandle h || (queryMask & (1 << h.layer)) == 0) return -1f;
+        if (fixture.Tag is not PhysicsFixtureHandle h || !Queried(h)) return -1f;
         // A ray from inside reports nothing for that fixture; one that starts on its surface is treated alike.
         if (fraction <= 0f && !QueriesStartInColliders) return -1f;
         queryHit = h;
@@ -899,6 +942,10 @@ public sealed class PhysicsWorld
         rayFraction = fraction;
         return fraction;
     }
+
+    /// <summary>Whether a query with the current mask sees this fixture (its layer, triggers only when asked).</summary>
+    private bool Queried(PhysicsFixtureHandle h)
+        => (queryMask & (1 << h.layer)) != 0 && (QueriesHitTriggers || !h.trigger) && h.allIndex >= 0;
 
     /// <summary>The collider on a masked layer that contains the point (lowest creation id when several), or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = -1)
@@ -929,7 +976,7 @@ public sealed class PhysicsWorld
 
     private bool CircleReport(AFixture fixture)
     {
-        if (fixture.Tag is not PhysicsFixtureHandle h || (queryMask & (1 << h.layer)) == 0) return true;
+        if (fixture.Tag is not PhysicsFixtureHandle h || !Queried(h)) return true;
         if (queryHit != null && queryHit.id < h.id) return true;
         fixture.Body.GetTransform(out ATransform xf);
         if (Collision.TestOverlap(probeCircle, 0, fixture.Shape, 0, ref probeTransform, ref xf)) queryHit = h;
@@ -951,7 +998,7 @@ public sealed class PhysicsWorld
 
     private bool PointReport(AFixture fixture)
     {
-        if (fixture.Tag is not PhysicsFixtureHandle h || (queryMask & (1 << h.layer)) == 0) return true;
+        if (fixture.Tag is not PhysicsFixtureHandle h || !Queried(h)) return true;
         if (queryHit != null && queryHit.id < h.id) return true;
         if (fixture.TestPoint(ref queryPoint)) queryHit = h;
         return true;
