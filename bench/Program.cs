@@ -11,8 +11,9 @@ public static class Program
         {
             case "physics": return PhysicsBench.Run(args);
             case "draw": return DrawBench.Run(args);
+            case "load": return LoadBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw");
+                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|load");
                 return 2;
         }
     }

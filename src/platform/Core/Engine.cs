@@ -193,15 +193,28 @@ public sealed class Engine
     private void IndexTag(SceneObject o, string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<SceneObject>();
-        // Keep creation order: ids only grow, so a binary search finds the slot.
+        list.Insert(SlotOf(list, o.id), o);
+    }
+
+    /// <summary>
+    /// Where an id is or would go in a tag list: lists keep creation order and ids only grow, so a binary search
+    /// finds it. A new object's slot is at the end, so tagging it right after creation moves nothing.
+    /// </summary>
+    private static int SlotOf(List<SceneObject> list, long id)
+    {
         int lo = 0, hi = list.Count;
-        while (lo < hi) { int mid = (lo + hi) / 2; if (list[mid].id < o.id) lo = mid + 1; else hi = mid; }
-        list.Insert(lo, o);
+        if (hi > 0 && list[hi - 1].id < id) return hi;
+        while (lo < hi) { int mid = (lo + hi) >>> 1; if (list[mid].id < id) lo = mid + 1; else hi = mid; }
+        return lo;
     }
 
     internal void TagChanged(SceneObject o, string oldTag)
     {
-        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        if (byTag.TryGetValue(oldTag, out var list))
+        {
+            int i = SlotOf(list, o.id);
+            if (i < list.Count && list[i] == o) list.RemoveAt(i);
+        }
         IndexTag(o, o.Tag);
     }
 
