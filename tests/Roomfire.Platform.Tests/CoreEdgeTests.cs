@@ -152,7 +152,7 @@ public class CoreEdgeTests
     [InlineData(AwakeDoes.Destroy, 1, 1, 1, 0, 0)]    // still runs until the end of the frame
     [InlineData(AwakeDoes.Deactivate, 0, 0, 0, 0, 2)] // its colliders and child wait for activation
     [InlineData(AwakeDoes.MakeAnother, 1, 1, 3, 3, 3)]
-    public void Awake_of_a_copy_that_removes_hides_or_copies(AwakeDoes does, int enables, int starts, int updates, int bodies, int objects)
+    public void Awake_of_a_copy_that_removes_hides_or_copies(AwakeDoes does, int enables, int starts, int updates, int colliders, int objects)
     {
         var e = TestEngine.Create();
         var plain = SceneObject.CreateTemplate("plain");
@@ -171,7 +171,7 @@ public class CoreEdgeTests
         e.Frames(3);
         Assert.Equal(objects > 0, copy.IsAlive());
         Assert.Equal((starts, updates), (c.starts, c.updates));
-        Assert.Equal(bodies, e.Physics.BodyCount);
+        Assert.Equal(colliders, e.Physics.FixtureCount);
         Assert.Equal(objects, e.Objects.Count);
     }
 

@@ -430,6 +430,13 @@ public sealed class Engine
     private void RemoveTree(SceneObject root)
     {
         if (root.destroyed) return;
+        Physics.BeginBulkRemoval();
+        try { RemoveTreeInBulk(root); }
+        finally { Physics.EndBulkRemoval(); }
+    }
+
+    private void RemoveTreeInBulk(SceneObject root)
+    {
         var all = new List<SceneObject>();
         Collect(root, all);
         // Deactivate the tree but keep activeSelf as it was (readers of removed objects see their last state).
@@ -494,13 +501,18 @@ public sealed class Engine
     {
         // Destruction steps may create objects (debris, effects): they belong to the old scene too. Bounded, so a
         // step that always creates another cannot hang the load.
-        for (int pass = 0; pass < 8; pass++)
+        Physics.BeginBulkRemoval();
+        try
         {
-            bool any = false;
-            foreach (var o in objects.ToArray())
-                if (!o.destroyed && o.transform.Parent == null && !o.survivesLoad) { RemoveTree(o); any = true; }
-            if (!any) break;
+            for (int pass = 0; pass < 8; pass++)
+            {
+                bool any = false;
+                foreach (var o in objects.ToArray())
+                    if (!o.destroyed && o.transform.Parent == null && !o.survivesLoad) { RemoveTree(o); any = true; }
+                if (!any) break;
+            }
         }
+        finally { Physics.EndBulkRemoval(); }
         destroyQueue.RemoveAll(static o => o.destroyed);
         delayedDestroys.RemoveAll(static o => o.destroyed);
         Compact();

@@ -15,15 +15,21 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace Roomfire.Platform;
 
-/// <summary>One Aether body: a rigid body's, or the own static body of a collider without one.</summary>
+/// <summary>One Aether body: a rigid body's, or the static body of one chunk of the map that carries the colliders without one.</summary>
 internal sealed class PhysicsBodyHandle : ITransformListener
 {
     internal readonly PhysicsWorld world;
     internal readonly ABody body;
-    /// <summary>Null for the own static body of a lone collider.</summary>
+    /// <summary>Null for a chunk body.</summary>
     internal readonly Rigidbody2D? rigidbody;
-    internal readonly Transform transform;
+    /// <summary>The rigid body's transform; null for a chunk body (it never moves).</summary>
+    internal readonly Transform? transform;
     internal readonly List<PhysicsFixtureHandle> fixtures = new(1);
+    /// <summary>Chunk bodies: the chunk's key and its corner in world units (the body's position).</summary>
+    internal long chunkKey;
+    internal Vector2 chunkOrigin;
+    /// <summary>Fixtures already detached during a bulk removal but still on the Aether body.</summary>
+    internal List<AFixture>? stale;
     internal int moverIndex = -1;
     internal bool removed;
     // Rigid body settings as last given to Aether (fields on Rigidbody2D are plain, so they are compared each step).
@@ -32,7 +38,7 @@ internal sealed class PhysicsBodyHandle : ITransformListener
     internal float damping, mass;
     internal AVec lastWritten;
 
-    internal PhysicsBodyHandle(PhysicsWorld world, ABody body, Rigidbody2D? rigidbody, Transform transform)
+    internal PhysicsBodyHandle(PhysicsWorld world, ABody body, Rigidbody2D? rigidbody, Transform? transform)
     {
         this.world = world; this.body = body; this.rigidbody = rigidbody; this.transform = transform;
     }
@@ -63,7 +69,9 @@ internal sealed class PhysicsFixtureHandle : ITransformListener
 {
     internal readonly int id;
     internal readonly Collider2D collider;
-    internal readonly PhysicsBodyHandle owner;
+    /// <summary>Its body; a collider without a rigid body changes chunk when its object moves far enough.</summary>
+    internal PhysicsBodyHandle owner;
+    internal int ownerIndex = -1;
     internal AFixture fixture = null!;
     internal bool trigger, listening;
     internal int layer, allIndex = -1;
@@ -134,7 +142,13 @@ public sealed partial class PhysicsWorld
     private readonly bool[,] ignore = new bool[32, 32];
     private readonly int[] collideMask = new int[32];
 
+    /// <summary>Side of a chunk of the static world, in tiles: colliders without a rigid body share one body per chunk.</summary>
+    public const int ChunkTiles = 16;
+
     private readonly List<PhysicsBodyHandle> movers = new();
+    private readonly Dictionary<long, PhysicsBodyHandle> chunks = new();
+    private readonly List<PhysicsBodyHandle> staleChunks = new();
+    private int bulkRemoval;
     private readonly List<PhysicsFixtureHandle> allFixtures = new();
     private readonly List<Collider2D> pendingColliders = new();
     private readonly Dictionary<long, PhysicsPair> pairs = new();
@@ -188,6 +202,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Aether bodies in the world (for diagnostics and tests).</summary>
     public int BodyCount => world.BodyList.Count;
+
+    /// <summary>Colliders that have their fixture now (for diagnostics and tests).</summary>
+    public int FixtureCount => allFixtures.Count;
 
     internal static AVec ToPhys(Vector2 v)
     {
@@ -634,7 +651,7 @@ public sealed partial class PhysicsWorld
                 if (!rb.isActiveAndEnabled) continue; // waits for its body to be enabled
                 owner = rb.handle ?? CreateRigidBody(rb);
             }
-            else owner = CreateStaticBody(c.transform);
+            else owner = ChunkFor(c.transform);
             Attach(c, owner);
         }
         pendingColliders.Clear();
@@ -683,12 +700,26 @@ public sealed partial class PhysicsWorld
         return h;
     }
 
-    private PhysicsBodyHandle CreateStaticBody(Transform t)
+    /// <summary>Chunk of a world point: <see cref="ChunkTiles"/> tiles square, by floor division.</summary>
+    private static long ChunkKey(Vector2 p, out int cx, out int cy)
     {
-        var body = world.CreateBody(ToPhys(t.Position.XY()), Finite(t.Rotation) * Deg2Rad, ABodyType.Static);
-        var h = new PhysicsBodyHandle(this, body, null, t) { type = BodyType.Static };
+        const float size = ChunkTiles * UnitsPerMeter;
+        float fx = MathF.Floor(Finite(p.X) / size), fy = MathF.Floor(Finite(p.Y) / size);
+        cx = (int)Math.Clamp(fx, -1_000_000f, 1_000_000f);
+        cy = (int)Math.Clamp(fy, -1_000_000f, 1_000_000f);
+        return ((long)cx << 32) | (uint)cy;
+    }
+
+    /// <summary>The static body of the chunk holding the transform's position (made on first use).</summary>
+    private PhysicsBodyHandle ChunkFor(Transform t)
+    {
+        long key = ChunkKey(t.Position.XY(), out int cx, out int cy);
+        if (chunks.TryGetValue(key, out var h)) return h;
+        var origin = new Vector2(cx, cy) * (ChunkTiles * UnitsPerMeter);
+        var body = world.CreateBody(ToPhys(origin), 0f, ABodyType.Static);
+        h = new PhysicsBodyHandle(this, body, null, null) { type = BodyType.Static, chunkKey = key, chunkOrigin = origin };
         body.Tag = h;
-        t.AddListener(h);
+        chunks.Add(key, h);
         return h;
     }
 
@@ -696,7 +727,9 @@ public sealed partial class PhysicsWorld
     {
         if (h.removed) return;
         h.removed = true;
-        h.transform.RemoveListener(h);
+        h.transform?.RemoveListener(h);
+        if (h.rigidbody == null) chunks.Remove(h.chunkKey);
+        h.stale = null;
         if (h.moverIndex >= 0)
         {
             int last = movers.Count - 1;
@@ -723,6 +756,7 @@ public sealed partial class PhysicsWorld
     {
         var h = new PhysicsFixtureHandle(nextFixtureId++, c, owner);
         Build(h);
+        h.ownerIndex = owner.fixtures.Count;
         owner.fixtures.Add(h);
         h.allIndex = allFixtures.Count;
         allFixtures.Add(h);
@@ -741,8 +775,13 @@ public sealed partial class PhysicsWorld
         RemovePairsOf(h);
         GridRemove(h);
         var owner = h.owner;
-        if (!owner.removed) owner.body.Remove(h.fixture);
-        owner.fixtures.Remove(h);
+        if (!owner.removed)
+        {
+            // A scene unload empties whole chunks: their bodies go at once instead of fixture by fixture.
+            if (bulkRemoval > 0 && owner.rigidbody == null) { (owner.stale ??= new()).Add(h.fixture); if (owner.stale.Count == 1) staleChunks.Add(owner); }
+            else owner.body.Remove(h.fixture);
+        }
+        TakeFromOwner(h);
         if (h.listening) { h.collider.transform.RemoveListener(h); h.listening = false; }
         int last = allFixtures.Count - 1;
         var moved = allFixtures[last];
@@ -755,13 +794,55 @@ public sealed partial class PhysicsWorld
         else if (!owner.removed) ApplyMass(owner);
     }
 
+    private static void TakeFromOwner(PhysicsFixtureHandle h)
+    {
+        var list = h.owner.fixtures;
+        int i = h.ownerIndex, last = list.Count - 1;
+        if (i < 0 || i > last || list[i] != h) { list.Remove(h); h.ownerIndex = -1; return; }
+        var moved = list[last];
+        list[i] = moved;
+        moved.ownerIndex = i;
+        list.RemoveAt(last);
+        h.ownerIndex = -1;
+    }
+
     /// <summary>New Aether fixture for the same handle: pairs carry on if the new shape still touches.</summary>
     private void Rebuild(PhysicsFixtureHandle h)
     {
-        if (h.owner.removed) return;
-        h.owner.body.Remove(h.fixture);
+        var owner = h.owner;
+        if (owner.removed) return;
+        owner.body.Remove(h.fixture);
+        if (owner.rigidbody == null)
+        {
+            // A collider without a body that moved to another chunk goes to that chunk's body.
+            var chunk = ChunkFor(h.collider.transform);
+            if (chunk != owner)
+            {
+                TakeFromOwner(h);
+                if (owner.fixtures.Count == 0) RemoveBody(owner);
+                h.owner = chunk;
+                h.ownerIndex = chunk.fixtures.Count;
+                chunk.fixtures.Add(h);
+            }
+        }
         Build(h);
         ApplyMass(h.owner);
+    }
+
+    /// <summary>Removals of many objects at once (a scene unload): chunk bodies emptied by it go whole.</summary>
+    internal void BeginBulkRemoval() => bulkRemoval++;
+
+    internal void EndBulkRemoval()
+    {
+        if (--bulkRemoval > 0) return;
+        for (int i = 0; i < staleChunks.Count; i++)
+        {
+            var c = staleChunks[i];
+            if (c.removed || c.stale == null) continue;
+            foreach (var f in c.stale) c.body.Remove(f);
+            c.stale = null;
+        }
+        staleChunks.Clear();
     }
 
     private void Placement(PhysicsFixtureHandle h, out Vector2 center, out float angle, out Vector3 scale)
@@ -770,12 +851,13 @@ public sealed partial class PhysicsWorld
         var ct = c.transform;
         var bt = h.owner.transform;
         var offset = new Vector3(Finite(c.offset.X), Finite(c.offset.Y), 0f);
-        Vector2 rel = ct.TransformPoint(offset).XY() - bt.Position.XY();
-        float br = Finite(bt.Rotation) * Deg2Rad;
+        Vector2 rel = ct.TransformPoint(offset).XY() - (bt != null ? bt.Position.XY() : h.owner.chunkOrigin);
+        float bodyRotation = bt != null ? bt.Rotation : 0f;
+        float br = Finite(bodyRotation) * Deg2Rad;
         float cos = MathF.Cos(br), sin = MathF.Sin(br);
         center = new Vector2(rel.X * cos + rel.Y * sin, -rel.X * sin + rel.Y * cos) * InvUnits;
         if (!float.IsFinite(center.X) || !float.IsFinite(center.Y)) center = Vector2.Zero;
-        angle = Finite(ct.Rotation - bt.Rotation) * Deg2Rad;
+        angle = Finite(ct.Rotation - bodyRotation) * Deg2Rad;
         scale = ct.LossyScale;
     }
 
@@ -784,19 +866,22 @@ public sealed partial class PhysicsWorld
         var c = h.collider;
         Placement(h, out var center, out float angle, out var scale);
         float sx = MathF.Abs(Finite(scale.X)), sy = MathF.Abs(Finite(scale.Y));
+        // Chunk bodies need no mass: with density 0 Aether skips their fixtures when it sums mass, which it does
+        // over every fixture of the body on each add and remove.
+        float density = h.owner.rigidbody != null ? 1f : 0f;
         Shape shape;
         if (c is BoxCollider2D box)
         {
             float w = MathF.Max(MathF.Abs(Finite(box.size.X)) * sx, MinShapeSize);
             float hgt = MathF.Max(MathF.Abs(Finite(box.size.Y)) * sy, MinShapeSize);
             var verts = PolygonTools.CreateRectangle(w * 0.5f * InvUnits, hgt * 0.5f * InvUnits, new AVec(center.X, center.Y), angle);
-            shape = new PolygonShape(verts, 1f);
+            shape = new PolygonShape(verts, density);
         }
         else
         {
             float r = c is CircleCollider2D circle ? MathF.Abs(Finite(circle.radius)) * MathF.Max(sx, sy) : 0f;
             r = MathF.Max(r, MinShapeSize * 0.5f);
-            shape = new CircleShape(r * InvUnits, 1f) { Position = new AVec(center.X, center.Y) };
+            shape = new CircleShape(r * InvUnits, density) { Position = new AVec(center.X, center.Y) };
         }
         var f = h.owner.body.CreateFixture(shape);
         f.Tag = h;
@@ -848,7 +933,9 @@ public sealed partial class PhysicsWorld
         if (writingBack || h.owner.removed || h.collider.handle != h) return;
         if (world.IsLocked) { DeferColliderMove(h); return; }
         Placement(h, out var center, out float angle, out var scale);
-        if (Vector2.DistanceSquared(center, h.builtCenter) > 1e-10f || MathF.Abs(angle - h.builtAngle) > 1e-5f || scale != h.builtScale)
+        // A circle looks the same however it is turned: a turning torso does not rebuild its circle.
+        bool turned = h.collider is not CircleCollider2D && MathF.Abs(angle - h.builtAngle) > 1e-5f;
+        if (Vector2.DistanceSquared(center, h.builtCenter) > 1e-10f || turned || scale != h.builtScale)
             Rebuild(h);
     }
 
