@@ -47,7 +47,7 @@ public sealed partial class GameTemplates
         });
         Camera = Simple("Camera", GameTags.Camera, o =>
         {
-            var cam = o.AddComponent<Platform.Camera>();
+            var cam = o.AddComponent<Platform.Rendering.Camera>();
             cam.orthographicSize = CameraSize;
             cam.backgroundColor = Color.FromHex(0x14161c);
             o.AddComponent<CameraTopDown>();
