@@ -56,7 +56,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
         var view = ViewTransform.For(cam, width, height);
         order.Update(engine.Rendering);
-        float halfW = view.Width * 0.5f, halfH = view.Height * 0.5f;
+        float halfW = view.CentreX, halfH = view.CentreY;
         float k = view.PixelsPerUnit;
         float viewW = view.Width, viewH = view.Height;
         int drawn = 0, culled = 0;

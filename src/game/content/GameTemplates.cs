@@ -49,6 +49,7 @@ public sealed partial class GameTemplates
         {
             var cam = o.AddComponent<Platform.Rendering.Camera>();
             cam.orthographicSize = CameraSize;
+            cam.pixelPerfect = true;
             cam.backgroundColor = Color.FromHex(0x14161c);
             o.AddComponent<CameraTopDown>();
             o.AddComponent<CameraShake>();

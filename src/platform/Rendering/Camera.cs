@@ -7,6 +7,11 @@ public sealed class Camera : Component
 {
     public float orthographicSize = 180f;
     public Color backgroundColor = new(0.08f, 0.08f, 0.1f, 1f);
+    /// <summary>
+    /// Whole screen pixels per world unit, the zoom nearest to what <see cref="orthographicSize"/> asks: pixel art
+    /// at one pixel per unit stays even at every view size, and the view shows a little more or less of the world.
+    /// </summary>
+    public bool pixelPerfect;
 
     public override void Awake() => Engine.Current.Rendering.AddCamera(this);
 
@@ -17,20 +22,25 @@ public sealed class Camera : Component
     public int pixelHeight => Engine.Current.Rendering.ScreenHeight;
 
     /// <summary>World units per screen pixel.</summary>
-    public float UnitsPerPixel => 2f * orthographicSize / MathF.Max(1, pixelHeight);
+    public float UnitsPerPixel => 1f / View.PixelsPerUnit;
+
+    /// <summary>Half the view height in world units as drawn (differs from <see cref="orthographicSize"/> when pixel-perfect).</summary>
+    public float VisibleHalfHeight => View.Height * 0.5f / View.PixelsPerUnit;
+
+    private ViewTransform View => ViewTransform.For(this, pixelWidth, pixelHeight);
 
     /// <summary>Screen pixels (origin bottom-left, y up) to a world point; z of the result is the camera's z plus the given z.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var c = transform.Position;
-        float k = UnitsPerPixel;
-        return new Vector3(c.X + (screen.X - pixelWidth * 0.5f) * k, c.Y + (screen.Y - pixelHeight * 0.5f) * k, c.Z + screen.Z);
+        var v = View;
+        var w = v.ViewToWorld(new Vector2(screen.X, v.Height - screen.Y));
+        return new Vector3(w.X, w.Y, transform.Position.Z + screen.Z);
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var c = transform.Position;
-        float k = UnitsPerPixel;
-        return new Vector3((world.X - c.X) / k + pixelWidth * 0.5f, (world.Y - c.Y) / k + pixelHeight * 0.5f, world.Z - c.Z);
+        var v = View;
+        var p = v.WorldToView(new Vector2(world.X, world.Y));
+        return new Vector3(p.X, v.Height - p.Y, world.Z - transform.Position.Z);
     }
 }
