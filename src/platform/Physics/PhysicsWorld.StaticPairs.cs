@@ -4,7 +4,7 @@ using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Physics;
 
 // Triggers meet static and kinematic colliders too (a gun lying on a spawn point, a zone over a crate), but Aether
 // makes contacts only where one body is dynamic. Those pairs are found here: a non-dynamic fixture is tested again

@@ -9,11 +9,11 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
-using Transform = Roomfire.Platform.Transform;
+using Transform = Roomfire.Platform.Core.Transform;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Physics;
 
 /// <summary>One Aether body: a rigid body's, or the static body of one chunk of the map that carries the colliders without one.</summary>
 internal sealed class PhysicsBodyHandle : ITransformListener
@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
     /// <summary>World units per physics unit: one tile. The only place the two scales meet.</summary>
     public const float UnitsPerMeter = 32f;
     private const float InvUnits = 1f / UnitsPerMeter;
-    private const float Deg2Rad = MathF.PI / 180f;
+    private const float Deg2Rad = Angle.Deg2Rad;
     /// <summary>Smallest box side or circle diameter in world units (degenerate shapes break Aether's mass maths).</summary>
     private const float MinShapeSize = 0.01f;
     /// <summary>Longest ray in world units ("infinite" rays are cut here).</summary>
@@ -285,7 +285,7 @@ public sealed partial class PhysicsWorld
                 var p = h.body.Position;
                 if (p == h.lastWritten && h.freeze) continue;
                 h.lastWritten = p;
-                var t = h.transform;
+                var t = h.transform!; // movers are rigid bodies
                 float? rot = h.freeze ? null : h.body.Rotation / Deg2Rad;
                 t.SetPositionSilently(new Vector3(p.X * UnitsPerMeter, p.Y * UnitsPerMeter, t.Position.Z), rot);
             }
@@ -915,7 +915,7 @@ public sealed partial class PhysicsWorld
         if (writingBack || h.removed) return;
         // Checked before building the retry: this runs for every move of a body's transform.
         if (world.IsLocked) { DeferBodyMove(h); return; }
-        var t = h.transform;
+        var t = h.transform!; // only rigid bodies listen to their transform
         h.body.SetTransform(ToPhys(t.Position.XY()), Finite(t.Rotation) * Deg2Rad);
         h.lastWritten = h.body.Position;
         if (h.body.BodyType != ABodyType.Static) h.body.Awake = true;
