@@ -120,6 +120,7 @@ public sealed class Engine
         Scenes.ApplyPendingLoad();
         Audio.Update(this);
         Time.frameCount++;
+        Rendering.frame = Time.frameCount;
     }
 
     /// <summary>Draws the world through the main camera, then the interface, then the GUI pass.</summary>
