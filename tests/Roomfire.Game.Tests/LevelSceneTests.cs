@@ -104,6 +104,22 @@ public class LayerMatrixTests
         Assert.Equal(ignored, e.Physics.GetIgnoreLayerCollision(b, a));
     }
 
+    [Theory]
+    [InlineData(GameTags.LayerZone)]
+    [InlineData(GameTags.LayerDoorTrigger)]
+    [InlineData(GameTags.LayerCharacterTrigger)]
+    [InlineData(GameTags.LayerDamageZone)]
+    [InlineData(GameTags.LayerWeaponObject)]
+    [InlineData(0)] // spawn points and other markers
+    public void Trigger_layers_lie_outside_the_sight_and_walking_masks(int layer)
+    {
+        LevelSceneTests.Load(LevelSceneTests.Room(8, 6));
+        var gm = GameMaster.gm!;
+        Assert.False(gm.seePlayer.Contains(layer));
+        Assert.False(gm.seeEnemy.Contains(layer));
+        Assert.False(gm.walking.Contains(layer));
+    }
+
     private sealed class TriggerCount : Component
     {
         public readonly List<string> log = new();
