@@ -86,7 +86,7 @@ public class PhysicsChunkTests
     public void A_tile_moved_into_another_chunk_goes_with_its_overlaps()
     {
         var e = TestEngine.Create();
-        var wall = Box("wall", new(16, 16), new(Tile, Tile));
+        var wall = Box("wall", new(16, 16), new(Tile, Tile), trigger: true); // a bodiless pick-up
         var zone = Box("zone", new(16, 16), new(64, 64), trigger: true);
         var rec = zone.Rec();
         e.Frames(2);
@@ -96,6 +96,7 @@ public class PhysicsChunkTests
         Assert.Equal(2, e.Physics.BodyCount);
         Assert.Equal("wall", Physics2D.Raycast(new(900, 16), Vector2.UnitX, 200).collider?.name);
         Assert.Equal("zone", Physics2D.OverlapPoint(new(16, 16))?.name);
+        Assert.Null(Physics2D.OverlapPoint(new(1000, 100)));
         Assert.Equal(new[] { "TE:wall", "TS:wall", "TX:wall" }, rec.Log);
         // The first chunk empties with the zone: its body goes.
         SceneObject.Destroy(zone);

@@ -29,8 +29,7 @@ public class PhysicsTriggerRuleTests
     [InlineData(Item.StaticBodySolid, true, End.Destroy)]
     [InlineData(Item.KinematicSolid, false, End.MoveAway)]
     [InlineData(Item.KinematicSolid, true, End.Deactivate)]
-    [InlineData(Item.LoneSolid, false, End.DisableSpot)]
-    [InlineData(Item.LoneSolid, true, End.MoveAway)]
+    [InlineData(Item.StaticBodySolid, false, End.DisableSpot)]
     public void Item_on_a_static_spot_enters_once_and_exits_once(Item kind, bool itemFirst, End end)
     {
         var e = TestEngine.Create();
@@ -58,6 +57,22 @@ public class PhysicsTriggerRuleTests
         Assert.Equal(1, spotRec.Count("TX"));
         Assert.Equal("TX:item", spotRec.Log[^1]);
         Assert.Equal(1, itemRec.Count("TX"));
+        Assert.Equal(0, e.Physics.OverlapCount);
+    }
+
+    [Fact]
+    public void The_static_world_says_nothing_to_a_trigger_without_a_body()
+    {
+        var e = TestEngine.Create();
+        var spot = Box("spot", Vector2.Zero, new(32, 32), trigger: true);
+        var rec = spot.Rec();
+        Box("wall", new(32, 0), new(32, 32));   // touching beside it
+        Box("crate", new(4, 0), new(8, 8));     // inside it, no body
+        e.Frames(3);
+        var wall = Box("late", new(-8, 0), new(8, 8));
+        wall.transform.Position = new Vector3(-4, 0, 0);
+        e.Frames(3);
+        Assert.Empty(rec.Log);
         Assert.Equal(0, e.Physics.OverlapCount);
     }
 

@@ -6,8 +6,10 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Roomfire.Platform.Physics;
 
-// Triggers meet static and kinematic colliders too (a gun lying on a spawn point, a zone over a crate), but Aether
-// makes contacts only where one body is dynamic. Those pairs are found here: a non-dynamic fixture is tested again
+// Triggers meet static and kinematic colliders too (a gun lying on a spawn point, a zone over a crate with a static
+// body), but Aether makes contacts only where one body is dynamic. Those pairs are found here. Colliders with no
+// rigid body at all are the static world: among themselves only two triggers meet (a zone beside a wall tile says
+// nothing, so a map full of markers next to walls costs nothing). A non-dynamic fixture is tested again
 // only when it was built, moved, refiltered or its body changed type, so a world at rest costs nothing per step.
 // Non-dynamic triggers sit in a coarse grid, so a new or moved solid finds the triggers near it without a search
 // of the whole tree (a level of thousands of walls loads in one pass).
@@ -133,6 +135,7 @@ public sealed partial class PhysicsWorld
         if (g == f || g.evalStamp == stamp || g.allIndex < 0 || g.owner.removed) return;
         g.evalStamp = stamp;
         if (!(f.trigger || g.trigger) || IsDynamic(g)) return;
+        if (!(f.trigger && g.trigger) && f.owner.rigidbody == null && g.owner.rigidbody == null) return;
         // Fixtures of one rigid body never meet; colliders sharing a chunk body are separate objects and do.
         if (f.owner == g.owner && f.owner.rigidbody != null) return;
         if ((collideMask[f.layer] & (1 << g.layer)) == 0 || (collideMask[g.layer] & (1 << f.layer)) == 0) return;
