@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
         if ((collideMask[f.layer] & (1 << g.layer)) == 0 || (collideMask[g.layer] & (1 << f.layer)) == 0) return;
         f.owner.body.GetTransform(out ATransform xa);
         g.owner.body.GetTransform(out ATransform xb);
-        if (!Collision.TestOverlap(f.fixture.Shape, 0, g.fixture.Shape, 0, ref xa, ref xb)) return;
+        if (!ShapeOverlap.Test(f.fixture.Shape, xa, g.fixture.Shape, xb)) return;
         var p = GetOrAddPair(f, g);
         Manage(p);
         p.evalStamp = stamp;
@@ -153,7 +153,7 @@ public sealed partial class PhysicsWorld
         if ((collideMask[f.layer] & (1 << g.layer)) == 0 || (collideMask[g.layer] & (1 << f.layer)) == 0) return false;
         f.owner.body.GetTransform(out ATransform xa);
         g.owner.body.GetTransform(out ATransform xb);
-        return Collision.TestOverlap(f.fixture.Shape, 0, g.fixture.Shape, 0, ref xa, ref xb);
+        return ShapeOverlap.Test(f.fixture.Shape, xa, g.fixture.Shape, xb);
     }
 
     private static long CellKey(int x, int y) => ((long)x << 32) | (uint)y;
@@ -194,9 +194,8 @@ public sealed partial class PhysicsWorld
             for (int x = f.gridX0; x <= f.gridX1; x++)
             {
                 long key = CellKey(x, y);
-                if (!triggerGrid.TryGetValue(key, out var list)) continue;
-                list.Remove(f);
-                if (list.Count == 0) triggerGrid.Remove(key);
+                // Empty cells stay: a trigger moving every step would otherwise make a list per cell per step.
+                if (triggerGrid.TryGetValue(key, out var list)) list.Remove(f);
             }
     }
 }

@@ -1066,7 +1066,7 @@ public sealed partial class PhysicsWorld
         if (fixture.Tag is not PhysicsFixtureHandle h || !Queried(h)) return true;
         if (queryHit != null && queryHit.id < h.id) return true;
         fixture.Body.GetTransform(out ATransform xf);
-        if (Collision.TestOverlap(probeCircle, 0, fixture.Shape, 0, ref probeTransform, ref xf)) queryHit = h;
+        if (ShapeOverlap.Test(probeCircle, probeTransform, fixture.Shape, xf)) queryHit = h;
         return true;
     }
 
