@@ -58,6 +58,7 @@ public sealed partial class GameTemplates
         BuildSpawningTemplates(tuning);
         BuildLevelObjectTemplates(tuning);
         BuildMenuTemplates(tuning);
+        BuildProgressionTemplates();
     }
 
     partial void BuildCombatTemplates(LevelTuning tuning);

@@ -33,6 +33,7 @@ public static class LevelScene
     public static void Build(LevelLayout layout, GameTemplates templates)
     {
         SceneObject.Instantiate(templates.Bootstrap(), Vector3.Zero);
+        SceneObject.Instantiate(templates.LevelCatalogue, Vector3.Zero);
 
         var level = new SceneObject("Level " + layout.Code);
         var floors = new SceneObject("floor");

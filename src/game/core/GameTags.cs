@@ -24,6 +24,9 @@ public static class GameTags
     public const string WeaponObject = "weaponObject";
     public const string DamageZone = "damageZone";
     public const string Bullet = "bullet";
+    public const string LevelCtrl = "LevelCtrl";
+    /// <summary>The container of the level-selection buttons in the interface.</summary>
+    public const string LevelButtons = "levelButtons";
 
     // Layer numbers of the project settings.
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
