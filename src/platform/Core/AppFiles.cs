@@ -1,4 +1,4 @@
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Core;
 
 /// <summary>
 /// Small whole-file operations for save data. Errors are thrown as the file system raises them

@@ -75,8 +75,9 @@ internal sealed class NrbfReader
             var top = RecordType();
             if (top == NrbfRecordType.MessageEnd) break;
             if (top == NrbfRecordType.BinaryLibrary) { ReadLibrary(); continue; }
-            var value = ReadRecord(top, inArray: false, out _);
-            if (value is not NrbfRef) throw Fail($"record {top} cannot stand on its own outside an object");
+            var value = ReadRecord(top, inArray: false, out var opened);
+            if (value is not NrbfRef || top == NrbfRecordType.MemberReference) throw Fail($"record {top} cannot stand on its own outside an object");
+            if (opened != null) frames.Push(opened);
         }
 
         foreach (var (id, at) in references)
