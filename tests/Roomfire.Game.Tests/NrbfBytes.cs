@@ -64,9 +64,9 @@ internal sealed class NrbfBytes
     public NrbfBytes ObjectArray(int id, int length) => U8(16).I32(id).I32(length);
 
     // Member shapes of the game's records.
-    public const int Primitive = 0, String = 1, Object = 2, ClassType = 4, Boolean = 1, Int32 = 8;
-    public static (string, int, object?) Bool(string n) => (n, Primitive, Boolean);
-    public static (string, int, object?) Int(string n) => (n, Primitive, Int32);
+    public const int Primitive = 0, String = 1, Object = 2, ClassType = 4, PBool = 1, PInt32 = 8;
+    public static (string, int, object?) Bool(string n) => (n, Primitive, PBool);
+    public static (string, int, object?) Int(string n) => (n, Primitive, PInt32);
     public static (string, int, object?) Text(string n) => (n, String, null);
     public static (string, int, object?) Of(string n, string cls, int lib) => (n, ClassType, (cls, lib));
 

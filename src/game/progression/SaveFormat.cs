@@ -11,6 +11,9 @@ public static class SaveFormat
 {
     public const int RootId = 1, LibraryId = 2;
 
+    /// <summary>More level entries than this is not a progress file of this game (and would be a large allocation).</summary>
+    public const int MaxLevels = 4096;
+
     /// <summary>The game module's identity string, written as the library of the records.</summary>
     public static string LibraryName { get; } = typeof(SaveFormat).Assembly.FullName ?? "Roomfire.Game";
 
@@ -114,11 +117,12 @@ public static class SaveFormat
         if (root.TryGet("levelsData", out v) && g.Resolve(v, "levelsData") is { } o)
         {
             if (o is not NrbfArray { Rank: 1, HoldsRecords: true } array) throw new NrbfFormatException("levelsData is not a one-dimensional array of objects");
-            s.levelsData = new LevelData?[array.Items.Count];
-            for (int i = 0; i < array.Items.Count; i++)
+            if (array.Length > MaxLevels) throw new NrbfFormatException($"levelsData claims {array.Length} entries; a catalogue has at most {MaxLevels}");
+            s.levelsData = new LevelData?[array.Length];
+            foreach (var (index, value) in array.Items)
             {
-                var e = g.Resolve(array.Items[i], $"levelsData[{i}]");
-                if (e == null) continue;
+                long i = index;
+                var e = g.Resolve(value, $"levelsData[{i}]");
                 if (e is not NrbfClass c || !c.Is("LevelData")) throw new NrbfFormatException($"levelsData[{i}] is not a LevelData");
                 var l = new LevelData();
                 if (c.TryGet("isActive", out var f)) l.isActive = Bool(f, "isActive");

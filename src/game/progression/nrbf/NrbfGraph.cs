@@ -69,7 +69,10 @@ internal sealed class NrbfClass : NrbfObject
 internal sealed class NrbfArray : NrbfObject
 {
     public required int Rank { get; init; }
+    /// <summary>The element count the record claims; runs of nulls are not stored, so this is not what was read.</summary>
+    public required long Length { get; init; }
     /// <summary>Whether the elements are records (objects, strings, classes) rather than inline primitives.</summary>
     public required bool HoldsRecords { get; init; }
-    public List<object?> Items { get; } = new();
+    /// <summary>The elements that are not null, with their positions, in order.</summary>
+    public List<(long index, object value)> Items { get; } = new();
 }

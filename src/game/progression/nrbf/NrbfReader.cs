@@ -46,6 +46,7 @@ internal sealed class NrbfReader
         public NrbfArray? array;
         public int next;
         public long left;
+        public long index; // next element position of an array
         public NrbfPrimitiveType arrayPrimitive; // elements of a primitive BinaryArray are inline
     }
 
@@ -102,7 +103,7 @@ internal sealed class NrbfReader
             return true;
         }
         if (f.arrayPrimitive == 0) return false;
-        f.array!.Items.Add(Primitive(f.arrayPrimitive));
+        f.array!.Items.Add((f.index++, Primitive(f.arrayPrimitive)));
         f.left--;
         return true;
     }
@@ -114,13 +115,14 @@ internal sealed class NrbfReader
             if (f.array == null) throw Fail("a run of nulls inside a class record");
             long count = type == NrbfRecordType.ObjectNullMultiple256 ? Byte() : Int32();
             if (count < 1 || count > f.left) throw Fail($"a run of {count} nulls where {f.left} elements are left");
-            for (long i = 0; i < count; i++) f.array.Items.Add(null);
+            f.index += count;
             f.left -= count;
             return;
         }
         var value = ReadRecord(type, f.array != null, out var pushed);
         if (f.cls != null) f.cls.Values[f.next++] = value;
-        else f.array!.Items.Add(value);
+        else if (value != null) f.array!.Items.Add((f.index++, value));
+        else f.index++;
         f.left--;
         // The new container's values come next in the stream, before the rest of this one's.
         if (pushed != null) frames.Push(pushed);
@@ -256,10 +258,10 @@ internal sealed class NrbfReader
         {
             case NrbfRecordType.ArraySingleObject:
             case NrbfRecordType.ArraySingleString:
-                length = Count("array length");
+                length = Length();
                 break;
             case NrbfRecordType.ArraySinglePrimitive:
-                length = Count("array length");
+                length = Length();
                 prim = PrimitiveKind();
                 records = false;
                 break;
@@ -272,8 +274,8 @@ internal sealed class NrbfReader
                 length = 1;
                 for (int i = 0; i < rank; i++)
                 {
-                    length *= Count("array length");
-                    if (length > Remaining) throw Fail($"array {id} claims more elements than the stream could hold");
+                    length *= Length();
+                    if (length > int.MaxValue) throw Fail($"array {id} claims more elements than an array can hold");
                 }
                 if (shape >= 3) for (int i = 0; i < rank; i++) Int32(); // lower bounds
                 byte t = Byte();
@@ -299,7 +301,7 @@ internal sealed class NrbfReader
             }
         }
         if (!records && prim is NrbfPrimitiveType.Null or NrbfPrimitiveType.String) throw Fail($"array {id} of primitives of kind {prim}");
-        var array = new NrbfArray { Id = id, Rank = rank, HoldsRecords = records };
+        var array = new NrbfArray { Id = id, Rank = rank, Length = length, HoldsRecords = records };
         Add(array);
         return new Frame { array = array, left = length, arrayPrimitive = prim };
     }
@@ -332,21 +334,16 @@ internal sealed class NrbfReader
         while (stack.Count > 0)
         {
             var (obj, next) = stack.Pop();
-            IReadOnlyList<object?> values = obj switch
-            {
-                NrbfClass c => c.Values,
-                NrbfArray a => a.Items,
-                _ => Array.Empty<object?>(),
-            };
+            int count = obj switch { NrbfClass c => c.Values.Length, NrbfArray a => a.Items.Count, _ => 0 };
             int i = next;
-            while (i < values.Count && values[i] is not NrbfRef) i++;
-            if (i >= values.Count)
+            while (i < count && ValueAt(obj, i) is not NrbfRef) i++;
+            if (i >= count)
             {
                 state[obj.Id] = true;
                 continue;
             }
             stack.Push((obj, i + 1));
-            int child = ((NrbfRef)values[i]!).Id;
+            int child = ((NrbfRef)ValueAt(obj, i)!).Id;
             if (state.TryGetValue(child, out bool done))
             {
                 if (!done) throw new NrbfFormatException($"object {child} refers back to itself through object {obj.Id} (a cycle)");
@@ -355,6 +352,19 @@ internal sealed class NrbfReader
             state[child] = false;
             stack.Push((g.Objects[child], 0));
         }
+    }
+
+    private static object? ValueAt(NrbfObject o, int i) => o is NrbfClass c ? c.Values[i] : ((NrbfArray)o).Items[i].value;
+
+    /// <summary>
+    /// An array length. Not bounded by the bytes left: runs of nulls let a few bytes stand for many elements.
+    /// Nothing is sized from it; elements are stored only as they are read.
+    /// </summary>
+    private long Length()
+    {
+        int n = Int32();
+        if (n < 0) throw Fail($"negative array length {n}");
+        return n;
     }
 
     private object Primitive(NrbfPrimitiveType p)
