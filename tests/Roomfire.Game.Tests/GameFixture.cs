@@ -31,6 +31,7 @@ internal static class GameFixture
         TouchButtons.btns = null;
         Respawner.respawner = null;
         LoadNextLevel.load = null;
+        LevelCtrl.levelCtrl = null;
         CharacterCtrl.jWalk = null;
         Character.freezeRotation = false;
     }

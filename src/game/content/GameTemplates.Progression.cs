@@ -29,7 +29,7 @@ public sealed partial class GameTemplates
     /// <summary>The level catalogue every level scene holds (tagged "LevelCtrl"), with its level-button template.</summary>
     public SceneObject LevelCatalogue { get; private set; } = null!;
 
-    /// <summary>One level-list button: a dark plate taking the click, its title on the child "label".</summary>
+    /// <summary>One level-list button, hidden: a dark plate taking the click, its title on the child "label".</summary>
     public SceneObject LevelButton { get; private set; } = null!;
 
     private void BuildProgressionTemplates()
@@ -72,6 +72,8 @@ public sealed partial class GameTemplates
         t.fontSize = 22;
         t.alignment = TextAnchor.MiddleCenter;
         t.color = new Color(0.93f, 0.9f, 0.78f, 1f);
+        // Hidden until the catalogue finds its level unlocked.
+        o.SetActive(false);
         return o;
     }
 }
