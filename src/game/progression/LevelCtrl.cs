@@ -48,8 +48,9 @@ public sealed class LevelCtrl : Component
     [NoCopy] public Title? stageClearTxtComp;
     public bool isEnd;
 
-    // Logged once per process: a missing level file or a scene outside the catalogue is not news every scene.
-    private static readonly HashSet<string> missingLogged = new();
+    // Logged once per run: a missing level file or a scene outside the catalogue is not news every scene.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, HashSet<string>> logged = new();
+    private static bool FirstTime(string what) => logged.GetOrCreateValue(Engine.Current).Add(what);
 
     public override void Awake()
     {
@@ -106,7 +107,7 @@ public sealed class LevelCtrl : Component
             if (!HasScene(data.code)) continue;
             if (btn == null)
             {
-                if (missingLogged.Add("\0btn")) Log.Error("level list: no button template; the list stays empty");
+                if (FirstTime("no button template")) Log.Error("level list: no button template; the list stays empty");
                 continue;
             }
             var copy = SceneObject.Instantiate(btn, btns!);
@@ -131,7 +132,7 @@ public sealed class LevelCtrl : Component
         {
             currentLevelItem = null;
             isEnd = true; // nothing in the catalogue follows a scene outside it
-            if (missingLogged.Add("\0scene " + activeScene)) Log.Info($"level catalogue: scene \"{activeScene}\" is not one of its levels; progress is left as it is");
+            if (FirstTime("scene " + activeScene)) Log.Info($"level catalogue: scene \"{activeScene}\" is not one of its levels; progress is left as it is");
             return;
         }
         currentLevelItem = levels[index];
@@ -156,7 +157,7 @@ public sealed class LevelCtrl : Component
     {
         if (string.IsNullOrEmpty(code)) return false;
         if (Engine.Current.Scenes.Contains(code)) return true;
-        if (missingLogged.Add(code)) Log.Info($"level catalogue: no level file for \"{code}\"; left out of the level list");
+        if (FirstTime("code " + code)) Log.Info($"level catalogue: no level file for \"{code}\"; left out of the level list");
         return false;
     }
 
@@ -188,11 +189,25 @@ public sealed class LevelCtrl : Component
         stageClearTxtComp.CreateEmptyStr();
     }
 
-    /// <summary>The tagged container of the interface, or a bare one outside any canvas (nothing drawn) so the catalogue still works.</summary>
+    /// <summary>
+    /// The container tagged "levelButtons" inside the interface (found while the menu holding it is hidden),
+    /// or a bare one outside any canvas (nothing drawn) so the catalogue still works.
+    /// </summary>
     private static Transform FindOrMakeContainer()
     {
+        var ui = UICtrl.ui;
+        if (ui.IsAlive())
+        {
+            var open = new Stack<Transform>();
+            open.Push(ui!.transform);
+            while (open.Count > 0)
+            {
+                var t = open.Pop();
+                if (t.gameObject.Tag == GameTags.LevelButtons) return t;
+                for (int i = t.ChildCount - 1; i >= 0; i--) open.Push(t.GetChild(i));
+            }
+        }
         var tagged = SceneObject.FindWithTag(GameTags.LevelButtons);
-        if (tagged != null) return tagged.transform;
-        return new SceneObject("levelButtons").transform;
+        return tagged != null ? tagged.transform : new SceneObject("levelButtons").transform;
     }
 }
