@@ -109,13 +109,14 @@ public sealed class Title : Component
 
     private void PassStep()
     {
-        if (charCounter > 0)
-        {
-            charCounter -= deltaTime;
-            return;
-        }
+        // The time of this frame counts towards the next character and the overshoot carries over, so a
+        // character comes every charTimer ("STAGE CLEAR" in 1.65 s); waiting for a frame that finds the
+        // counter run out would add a frame to each (1.9 s at 60 frames a second).
+        charCounter -= deltaTime;
+        if (charCounter > 0) return;
         if (changeColor && txt != null) txt.color = colorChanger;
-        charCounter = charTimer;
+        // After a stall at most one extra character follows.
+        charCounter = charTimer + MathF.Max(charCounter, -charTimer);
         // A word changed without a new blank row (or an empty word) must not index past either string.
         if (charNumb < strb.Length) strb[charNumb] = charNumb < toWrite.Length ? toWrite[charNumb] : ' ';
         if (charNumb < strb.Length - 1) charNumb++;
