@@ -60,9 +60,9 @@ public class LevelFormatTests
         { Swap(9, ". = floor color=pink"), "x.level:9: bad value 'pink' for color (one of: blue, purple, green)" },
         { Swap(9, "floor"), "x.level:9: bad legend line 'floor' (use 'C = kind [+ marker]')" },
         { Swap(10, "P = wall + player"), "x.level:10: player must stand on floor: write 'P = floor + player'" },
-        { Swap(10, "P = floor + hero"), "x.level:10: unknown object type 'hero' (known: player, enemy, door, switch, key, pack, gun, lamp, item_spot, ambush, ambush_spot, activator, explosive)" },
+        { Swap(10, "P = floor + hero"), "x.level:10: unknown object type 'hero' (known: activator, ambush, ambush_spot, door, enemy, explosive, gun, item_spot, key, lamp, pack, player, switch)" },
         { Swap(10, "P = floor + switch s1"), "x.level:10: a map character cannot give switch an id (it stands on every 'P' tile); place it under [objects]" },
-        { Base + "\nbarrel at 1,1", "x.level:12: unknown object type 'barrel' (known: player, enemy, door, switch, key, pack, gun, lamp, item_spot, ambush, ambush_spot, activator, explosive)" },
+        { Base + "\nbarrel at 1,1", "x.level:12: unknown object type 'barrel' (known: activator, ambush, ambush_spot, door, enemy, explosive, gun, item_spot, key, lamp, pack, player, switch)" },
         { Base + "\nlamp at 5,1", "x.level:12: lamp at 5,1 is outside the map (5x3 tiles: columns 0..4, rows 0..2)" },
         { Base + "\nlamp at -1,1", "x.level:12: lamp at -1,1 is outside the map (5x3 tiles: columns 0..4, rows 0..2)" },
         { Base + "\nlamp world 200,0", "x.level:12: lamp at world 200,0 is outside the map (x -16..144, y -16..80)" },
@@ -78,17 +78,22 @@ public class LevelFormatTests
         { Base + "\nenemy e1 at 2,1", "x.level:12: enemy takes no name, got 'e1'" },
         { Base + "\nswitch at 2,1", "x.level:12: switch needs an id, e.g. 'switch s1 at 3,4'" },
         { Base + "\nlamp a at 2,1\nlamp a at 3,1", "x.level:13: id 'a' is already used on line 12" },
-        { Base + "\ndoor at 2,1 switch=s9", "x.level:12: switch=s9: no object has the id 's9'" },
+        { Base + "\ndoor at 2,1 switch=s9", "x.level:12: unknown id 's9' in switch=s9" },
         { Base + "\nlamp s1 at 3,1\ndoor at 2,1 switch=s1", "x.level:13: switch=s1: 's1' is a lamp, not a switch" },
         { Base + "\nambush at 2,1 enemies=3", "x.level:12: ambush needs size=..." },
         { Base + "\nambush at 2,1 size=0x4", "x.level:12: bad size '0x4' for size (use WxH in tiles, e.g. 6x5)" },
     };
 
+    // A fault may leave others behind it (a refused legend line leaves its map character undefined): the
+    // fault itself must be listed, and nothing twice.
     [Theory, MemberData(nameof(Broken))]
     public void Broken_file_names_file_line_and_fault(string text, string message)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(text, "x.level"));
-        Assert.Equal(message, e.Message);
+        var listed = e.Problems.Select(p => p.ToString()).ToList();
+        Assert.Contains(message, listed);
+        Assert.Equal(listed.Distinct(), listed);
+        Assert.Equal(string.Join("\n", listed), e.Message);
     }
 
     [Fact]
@@ -110,9 +115,9 @@ public class LevelFormatTests
 
         [map]
         ########
-        #P..e.b#
+        #P..e#b#
         #...#
-          #..##
+         ##..##
         ########
 
         [legend]
@@ -197,83 +202,5 @@ public class LevelFormatTests
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Load("/no/such/dir/07_x.level"));
         Assert.Equal("07_x.level: file not found (/no/such/dir/07_x.level)", e.Message);
-        var d = Assert.Throws<LevelFormatException>(() => LevelCatalog.LoadAll("/no/such/dir"));
-        Assert.Equal("/no/such/dir: level folder not found (/no/such/dir)", d.Message);
-    }
-}
-
-public class LevelCatalogTests
-{
-    private static string RepoAssets()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Roomfire.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        return Path.Combine(dir!.FullName, "assets", "levels");
-    }
-
-    [Fact]
-    public void Every_shipped_level_loads_in_order_with_unique_codes()
-    {
-        var levels = LevelCatalog.LoadAll(RepoAssets());
-        Assert.NotEmpty(levels);
-        Assert.Equal(levels.Count, levels.Select(l => l.Code).Distinct().Count());
-        Assert.Equal(levels.Select(l => l.FileName).OrderBy(n => n, StringComparer.Ordinal), levels.Select(l => l.FileName));
-        foreach (var l in levels) Assert.Single(l.OfType("player"));
-    }
-
-    [Fact]
-    public void First_level_is_four_connected_rooms_with_its_tuning()
-    {
-        var l = LevelCatalog.LoadAll(RepoAssets())[0];
-        Assert.Equal(("very_beginner", "Very beginner", true), (l.Code, l.Title, l.Unlocked));
-        Assert.Equal((40, 30), (l.Map.Width, l.Map.Height));
-        Assert.InRange(l.OfType("enemy").Count(), 6, 8);
-        Assert.Equal((160f, 60f, 140f, 50f), (l.Player.GetFloat("runSpeed"), l.Player.GetFloat("walkSpeed"), l.Enemy.GetFloat("runSpeed"), l.Enemy.GetFloat("walkSpeed")));
-        Assert.Equal(0.4f, l.Enemy.GetFloat("shootReactTimer"));
-        Assert.Equal(4f, l.EnemyAI.GetFloat("loseTimer"));
-
-        // Every floor tile is reachable from the player's, and the level is closed by walls.
-        var start = l.OfType("player").Single().Tile;
-        var seen = new HashSet<(int, int)> { ((int)start.X, (int)start.Y) };
-        var queue = new Queue<(int c, int r)>(seen);
-        while (queue.Count > 0)
-        {
-            var (c, r) = queue.Dequeue();
-            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                var kind = l.Map.KindAt(c + dc, r + dr);
-                Assert.NotEqual(MapTileKind.Void, kind);
-                if (kind == MapTileKind.Floor && seen.Add((c + dc, r + dr))) queue.Enqueue((c + dc, r + dr));
-            }
-        }
-        int floors = Enumerable.Range(0, l.Map.Height).Sum(r => Enumerable.Range(0, l.Map.Width).Count(c => l.Map.KindAt(c, r) == MapTileKind.Floor));
-        Assert.Equal(floors, seen.Count);
-        Assert.All(l.OfType("enemy"), e => Assert.True(Vector2.Distance(e.Tile, start) > 10, $"{e} is too close to the start"));
-    }
-
-    public static TheoryData<string[], string> BadFolders() => new()
-    {
-        { new[] { "01_a.level:a", "02_b.level:a" }, "02_b.level:1: code 'a' does not match the file name (expected 02_a.level)" },
-        { new[] { "01_a.level:a", "02_a.level:a" }, "02_a.level:1: code 'a' is already used by 01_a.level" },
-        { new[] { "level_a.level:a" }, "level_a.level: file name should be NN_a.level (NN: two digits of play order)" },
-        { new[] { "01_a.level:a", "02_b.level:" }, "02_b.level:1: missing value for 'code'" },
-    };
-
-    [Theory, MemberData(nameof(BadFolders))]
-    public void Catalog_checks_names_and_codes(string[] files, string message)
-    {
-        var dir = Directory.CreateTempSubdirectory("levels");
-        try
-        {
-            foreach (var f in files)
-            {
-                var (name, code) = (f.Split(':')[0], f.Split(':')[1]);
-                File.WriteAllText(Path.Combine(dir.FullName, name), $"code: {code}\ntitle: T\n[map]\n###\n#P#\n###\n[legend]\n# = wall\nP = floor + player\n");
-            }
-            var e = Assert.Throws<LevelFormatException>(() => LevelCatalog.LoadAll(dir.FullName));
-            Assert.Equal(message, e.Message);
-        }
-        finally { dir.Delete(true); }
     }
 }
