@@ -34,7 +34,7 @@ public static class AppMain
 
         try
         {
-            if (o.DataDir != null) Platform.App.SetPersistentDataPath(o.DataDir);
+            if (o.DataDir != null) Platform.Core.App.SetPersistentDataPath(o.DataDir);
             foreach (var file in new[] { o.DumpFile, o.ScreenshotPath })
                 if (file != null && OutputFault(file) is { } why)
                 {
