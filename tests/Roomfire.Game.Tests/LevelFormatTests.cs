@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Xunit;
 
@@ -202,5 +203,163 @@ public class LevelFormatTests
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Load("/no/such/dir/07_x.level"));
         Assert.Equal("07_x.level: file not found (/no/such/dir/07_x.level)", e.Message);
+    }
+}
+
+public class LevelFaultListTests
+{
+    private static IReadOnlyList<string> Problems(string text)
+        => Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(text, "x.level")).Problems.Select(p => p.ToString()).ToList();
+
+    private static string Level(string map, string objects = "") =>
+        $"code: t\ntitle: T\n[map]\n{map}\n[legend]\n# = wall\n. = floor\nP = floor + player\n[objects]\n{objects}";
+
+    [Fact]
+    public void Every_fault_of_a_file_is_listed_in_line_order_and_reading_goes_on_past_each()
+    {
+        const string text =
+            "code: t\n" +                  // 1
+            "title: T\n" +                 // 2
+            "[player]\n" +                 // 3
+            "runSpeed: fast\n" +           // 4
+            "speed: 3\n" +                 // 5
+            "walkSpeed: 10\n" +            // 6: good, read
+            "[weapons]\n" +                // 7
+            "anything: at all\n" +         // 8: in a refused section, not reported again
+            "[map]\n" +                    // 9
+            "#####\n" +                    // 10
+            "#P.x#\n" +                    // 11
+            "#####\n" +                    // 12
+            "[legend]\n" +                 // 13
+            "# = wall\n" +                 // 14
+            ". = floor\n" +                // 15
+            "P = floor + player\n" +       // 16
+            "[objects]\n" +                // 17
+            "lamp at 9,9\n" +              // 18
+            "door at 2,1 switch=s1\n" +    // 19
+            "switch s1 at 1,1 glow=true\n";// 20: refused, so 19's reference to s1 is not reported
+        Assert.Equal(new[]
+        {
+            "x.level:4: bad number 'fast' for runSpeed",
+            "x.level:5: unknown key 'speed' in [player] (known: maxHealth, curHealth, selectedGun, unlimitedAmmo, undead, characterAccuracy, shootReactTimer, characterRotateSpeed, visibilityDist, reactDist, runSpeed, walkSpeed)",
+            "x.level:7: unknown section [weapons] (known: [player], [enemy], [enemyAI], [game], [map], [legend], [objects])",
+            "x.level:11: map character 'x' (column 4) is not in [legend]",
+            "x.level:18: lamp at 9,9 is outside the map (5x3 tiles: columns 0..4, rows 0..2)",
+            "x.level:20: unknown property 'glow' of switch (known: once, translate, rot)",
+        }, Problems(text));
+    }
+
+    // The map must be closed: floor beside void or on the map's edge is an open map, named by its tile.
+    public static TheoryData<string, string[]> OpenMaps() => new()
+    {
+        { "#####\n#P..#\n#.###\n# ###", new[] { "x.level:6: the map is open: floor at 1,2 (column 2) has void below it; wall it in" } },
+        { "#####\n#P...\n#####", new[] { "x.level:5: the map is open: floor at 4,1 (column 5) lies on the map's edge; wall it in" } },
+        { "#####\n.P..#\n#####", new[] { "x.level:5: the map is open: floor at 0,1 (column 1) lies on the map's edge; wall it in" } },
+        { "## ##\n#P..#\n#####", new[] { "x.level:5: the map is open: floor at 2,1 (column 3) has void above it; wall it in" } },
+        { "#####\n#P. #\n#####", new[] { "x.level:5: the map is open: floor at 2,1 (column 3) has void to its right; wall it in" } },
+        { "######\n#P..##\n#\n#..###\n######", new[]
+            {
+                "x.level:5: the map is open: floor at 1,1 (column 2) has void below it; wall it in",
+                "x.level:5: the map is open: floor at 2,1 (column 3) has void below it; wall it in",
+                "x.level:5: the map is open: floor at 3,1 (column 4) has void below it; wall it in",
+                "x.level:7: the map is open: floor at 1,3 (column 2) has void above it; wall it in",
+                "x.level:7: the map is open: floor at 2,3 (column 3) has void above it; wall it in",
+            } },
+    };
+
+    [Theory, MemberData(nameof(OpenMaps))]
+    public void An_open_map_names_each_open_floor_tile(string map, string[] problems) => Assert.Equal(problems, Problems(Level(map)));
+
+    [Theory]
+    [InlineData("#####\n#P..#\n#####")]
+    [InlineData("  ###\n###.#\n#P..#\n#####")]  // void only beside walls, also at the corners
+    [InlineData("#####\n#P#.#\n##.##\n#####")]  // floor meeting floor only at a corner
+    public void A_closed_map_loads(string map) => Assert.Equal("t", LevelLoader.Parse(Level(map), "x.level").Code);
+
+    [Fact]
+    public void A_map_with_an_undefined_character_is_not_also_called_open_there()
+        => Assert.Equal(new[] { "x.level:5: map character '?' (column 3) is not in [legend]" }, Problems(Level("#####\n#P?.#\n#####")));
+
+    [Fact]
+    public void A_file_with_a_flood_of_faults_lists_the_first_fifty_and_counts_the_rest()
+    {
+        var problems = Problems(Level("#####\n#P..#\n#####", string.Concat(Enumerable.Range(0, 70).Select(_ => "lamp at 99,99\n"))));
+        Assert.Equal(LevelLoader.MaxProblems + 1, problems.Count);
+        Assert.Equal("x.level: 20 more problems not listed", problems[^1]);
+    }
+}
+
+public class TuningBindingTests
+{
+    // Each tuning key lands in the record field of its name; nothing but the schema names it.
+    public static TheoryData<string, string, Func<LevelTuning, object>, object> Keys() => new()
+    {
+        { "player", "maxHealth: 250", t => t.player.characterParams.maxHealth, 250 },
+        { "player", "curHealth: 50", t => t.player.characterParams.curHealth, 50 },
+        { "player", "selectedGun: 2", t => t.player.selectedGun, 2 },
+        { "player", "undead: TRUE", t => t.player.undead, true },
+        { "enemy", "runSpeed: 99.5", t => t.enemy.runSpeed, 99.5f },
+        { "enemy", "characterAccuracy: 1e1", t => t.enemy.characterAccuracy, 10f },
+        { "enemy", "unlimitedAmmo: true", t => t.enemy.unlimitedAmmo, true },
+        { "enemyAI", "shokeTimer: 0.7", t => t.enemyAI.shokeTimer, 0.7f },
+        { "enemyAI", "patrolDistMax: 300", t => t.enemyAI.patrolDistMax, 300f },
+        { "game", "damageFactor: 2.5", t => t.damageFactor, 2.5 },
+        { "game", "spawnEnemies: false", t => t.spawnEnemies, false },
+    };
+
+    [Theory, MemberData(nameof(Keys))]
+    public void A_written_key_fills_its_record_field_and_only_that_side(string section, string line, Func<LevelTuning, object> field, object value)
+    {
+        var level = LevelLoader.Parse($"code: t\ntitle: T\n[{section}]\n{line}\n[map]\n###\n#P#\n###\n[legend]\n# = wall\nP = floor + player\n", "x.level");
+        var tuning = LevelTuning.From(level);
+        Assert.Equal(value, field(tuning));
+        if (section is "player" or "enemy") Assert.Equal(field(new LevelTuning()), field(Swap(tuning)));
+    }
+
+    // The other side's record, seen through the same accessor.
+    private static LevelTuning Swap(LevelTuning t) => new() { player = t.enemy, enemy = t.player, enemyAI = t.enemyAI };
+
+    [Fact]
+    public void Unwritten_keys_take_the_records_own_defaults()
+    {
+        var fresh = new LevelTuning();
+        foreach (var spec in LevelSchema.Tuning.Values)
+            foreach (var key in spec.Keys)
+                Assert.False(key.Default == null, $"[{spec.Name}] {key.Name} has no default");
+        var level = LevelLoader.Parse("code: t\ntitle: T\n[map]\n###\n#P#\n###\n[legend]\n# = wall\nP = floor + player\n", "x.level");
+        var t = LevelTuning.From(level);
+        Assert.Equal((fresh.player.selectedGun, fresh.player.characterParams.maxHealth, fresh.damageFactor, fresh.spawnEnemies),
+            (t.player.selectedGun, t.player.characterParams.maxHealth, t.damageFactor, t.spawnEnemies));
+        Assert.Equal("-1", level.Enemy.GetString("selectedGun"));
+    }
+}
+
+public class ObjectKindTests
+{
+    [Fact]
+    public void Every_kind_is_found_by_its_name_once_and_its_references_name_kinds_that_exist()
+    {
+        var kinds = ObjectKinds.All;
+        Assert.Equal(kinds.Select(k => k.Name).Distinct().Count(), kinds.Count);
+        foreach (var k in kinds)
+        {
+            Assert.Same(k, ObjectKinds.Find(k.Name));
+            foreach (var key in k.Keys.Where(p => p.TargetKind != null))
+                Assert.True(ObjectKinds.Find(key.TargetKind!) != null, $"{k.Name}.{key.Name} refers to unknown kind '{key.TargetKind}'");
+        }
+        Assert.Null(ObjectKinds.Find("barrel"));
+    }
+
+    [Fact]
+    public void The_level_build_follows_links_by_id_in_file_order()
+    {
+        var level = LevelLoader.Parse("code: t\ntitle: T\n[map]\n#####\n#P..#\n#####\n[legend]\n# = wall\n. = floor\nP = floor + player\n[objects]\nenemy at 2,1\nenemy world 96,32\n", "x.level");
+        GameFixture.NewEngine();
+        var root = new SceneObject("root");
+        var b = new LevelBuild(level, new GameTemplates(new LevelTuning()), root.transform);
+        foreach (var o in level.AllObjects) b.Add(o, o.Kind.Build!(o, b));
+        Assert.Equal(1, b.Count("player"));
+        Assert.Equal(2, b.Count("enemy"));
+        Assert.Equal(new[] { "PlayerSpawner", "SpawnPoint0", "SpawnPoint1" }, root.transform.Children.Select(c => c.name));
     }
 }
