@@ -4,8 +4,8 @@ using Roomfire.Platform;
 namespace Roomfire.App;
 
 /// <summary>
-/// Runs the command line. Exit codes: 0 done, 1 the run failed (bad input or scene file, unknown scene, I/O),
-/// 2 bad arguments. Users get a message, never a stack trace (set ROOMFIRE_TRACE=1 to see one).
+/// Runs the command line. Exit codes: 0 done, 1 the run failed (bad input or scene file, no display, I/O),
+/// 2 bad arguments (an unknown scene too). Users get a message, never a stack trace (set ROOMFIRE_TRACE=1 to see one).
 /// </summary>
 public static class AppMain
 {
@@ -32,6 +32,11 @@ public static class AppMain
 
         try
         {
+            if (Preflight.Check(o) is { } refused)
+            {
+                stderr.WriteLine($"roomfire: {refused.message}");
+                return refused.code;
+            }
             if (o.DataDir != null) Platform.Core.App.SetPersistentDataPath(o.DataDir);
             switch (o.Mode)
             {

@@ -110,7 +110,6 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--headless --frames 3 --scene no_such_scene", "roomfire: no scene named \"no_such_scene\"; known scenes: ")]
     [InlineData("--headless --frames 3 --input /nonexistent/run.txt", "roomfire: input script not found: /nonexistent/run.txt")]
     public void FailedRunsExitWithOneAndAMessageWithoutStackTrace(string line, string message)
     {
