@@ -16,6 +16,10 @@ internal static class TestDataFolder
     {
         Directory.CreateDirectory(Root);
         Platform.Core.App.SetPersistentDataPath(Root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
     }
 
     /// <summary>An empty folder of its own, made the data folder until the result is disposed.</summary>
