@@ -165,7 +165,12 @@ public class LevelCtrlTests
         }
         Assert.Equal("go_forwards", c.nextScene);
         Assert.Null(c.btnsList[3]);
-        Assert.Single(lines, l => l.Contains("the_base"));
+        Assert.Equal("[roomfire] level catalogue: no level file for the_base; left out of the level list", Assert.Single(lines));
+
+        DataManager.dm!.saveData!.currentLevel = "the_base";
+        Assert.Equal("very_beginner", DataManager.dm.ResumeScene());
+        DataManager.dm.saveData.currentLevel = "rings";
+        Assert.Equal("rings", DataManager.dm.ResumeScene());
     }
 
     [Fact]

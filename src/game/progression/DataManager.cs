@@ -72,6 +72,18 @@ public sealed class DataManager : Component
         if (string.IsNullOrEmpty(saveData.currentLevel)) saveData.currentLevel = gameStart;
     }
 
+    /// <summary>
+    /// The scene to start when the player taps the splash screen, after <see cref="Load"/>: the saved resume
+    /// level, or <see cref="gameStart"/> when no scene of that name exists (a level file removed since).
+    /// </summary>
+    public string ResumeScene()
+    {
+        string? saved = saveData?.currentLevel;
+        if (!string.IsNullOrEmpty(saved) && Engine.Current.Scenes.Contains(saved)) return saved;
+        if (!string.IsNullOrEmpty(saved)) Log.Info($"progress: no level \"{saved}\" to resume; starting at \"{gameStart}\"");
+        return gameStart;
+    }
+
     /// <summary>Deletes the progress file if there is one; the next <see cref="Load"/> is a first launch.</summary>
     public void Delete()
     {

@@ -100,11 +100,16 @@ public sealed class LevelCtrl : Component
         btnsList = new SceneObject?[levels.Length];
         btnsCodes = new string?[levels.Length];
         if (!btns.IsAlive()) btns = FindOrMakeContainer();
+        List<string>? missing = null;
         for (int i = 0; i < levels.Length; i++)
         {
             var data = levels[i].data;
             btnsCodes[i] = data.code;
-            if (!HasScene(data.code)) continue;
+            if (!HasScene(data.code))
+            {
+                (missing ??= new()).Add(data.code ?? "<no code>");
+                continue;
+            }
             if (btn == null)
             {
                 if (FirstTime("no button template")) Log.Error("level list: no button template; the list stays empty");
@@ -118,6 +123,8 @@ public sealed class LevelCtrl : Component
             int index = i;
             copy.GetComponent<UIButton>()?.onClick.AddListener(() => LevelBtn(index));
         }
+        if (missing != null && FirstTime("missing " + string.Join(",", missing)))
+            Log.Info($"level catalogue: no level file for {string.Join(", ", missing)}; left out of the level list");
     }
 
     /// <summary>
@@ -153,13 +160,7 @@ public sealed class LevelCtrl : Component
         Scenes.Load(btnsCodes[index]!);
     }
 
-    private static bool HasScene(string? code)
-    {
-        if (string.IsNullOrEmpty(code)) return false;
-        if (Engine.Current.Scenes.Contains(code)) return true;
-        if (FirstTime("code " + code)) Log.Info($"level catalogue: no level file for \"{code}\"; left out of the level list");
-        return false;
-    }
+    private static bool HasScene(string? code) => !string.IsNullOrEmpty(code) && Engine.Current.Scenes.Contains(code);
 
     /// <summary>Shown buttons one under the other, in catalogue order, when no layout group places them.</summary>
     private void ArrangeButtons()
