@@ -58,8 +58,9 @@ public sealed partial class GameTemplates
         BuildCombatTemplates(tuning);
         BuildSpawningTemplates(tuning);
         BuildLevelObjectTemplates(tuning);
-        BuildMenuTemplates(tuning);
+        // Before the menus, which may wire the catalogue to their level list.
         BuildProgressionTemplates();
+        BuildMenuTemplates(tuning);
     }
 
     partial void BuildCombatTemplates(LevelTuning tuning);
