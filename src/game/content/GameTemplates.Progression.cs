@@ -30,15 +30,15 @@ public sealed partial class GameTemplates
     public SceneObject LevelCatalogue { get; private set; } = null!;
 
     /// <summary>One level-list button, hidden: a dark plate taking the click, its title on the child "label".</summary>
-    public SceneObject LevelListButton { get; private set; } = null!;
+    public SceneObject LevelButton { get; private set; } = null!;
 
     private void BuildProgressionTemplates()
     {
-        LevelListButton = BuildLevelListButton();
+        LevelButton = BuildLevelButton();
         LevelCatalogue = Simple("LevelCtrl", GameTags.LevelCtrl, o =>
         {
             var c = o.AddComponent<LevelCtrl>();
-            c.btn = LevelListButton;
+            c.btn = LevelButton;
             // Only the first level is open on a first launch; the others open as they are reached.
             for (int i = 0; i < CatalogueEntries.Count; i++)
             {
@@ -49,7 +49,7 @@ public sealed partial class GameTemplates
         });
     }
 
-    private static SceneObject BuildLevelListButton()
+    private static SceneObject BuildLevelButton()
     {
         var o = SceneObject.CreateTemplate("levelButton");
         var rt = o.AddComponent<RectTransform>();
