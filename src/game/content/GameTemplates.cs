@@ -58,7 +58,6 @@ public sealed partial class GameTemplates
         BuildCombatTemplates(tuning);
         BuildSpawningTemplates(tuning);
         BuildLevelObjectTemplates(tuning);
-        // Before the menus, which may wire the catalogue to their level list.
         BuildProgressionTemplates();
         BuildMenuTemplates(tuning);
     }
