@@ -30,6 +30,20 @@ public sealed class Respawner : Component
         if (cm.IsAlive() && cm!.players.Count == 0) CreatePlayer();
     }
 
+    /// <summary>After a player death: a new player while lives last, else the restart window.</summary>
+    public void Run()
+    {
+        if (playerLives <= 0)
+        {
+            var btns = TouchButtons.btns;
+            if (btns.IsAlive() && btns!.restartWindow != null) btns.restartWindow.SetActive(true);
+            return;
+        }
+        playerLives -= 1;
+        if (StatusIndicator.status.IsAlive()) StatusIndicator.status!.SetLives(playerLives);
+        CreatePlayer();
+    }
+
     /// <summary>A new player character at the spawn point, on the player side before its own start steps.</summary>
     public SceneObject? CreatePlayer()
     {
