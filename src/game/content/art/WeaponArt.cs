@@ -18,7 +18,7 @@ public static class WeaponArt
     public static readonly uint PlasmaCore = Pal.Hex(0xE9FFFF);
 
     /// <summary>Grip to muzzle, in pixels, per gun name.</summary>
-    public static float MuzzleX(string gun) => gun switch { "shotgun" => 19f, "plasmagun" => 17f, _ => 20f };
+    public static float MuzzleX(string gun) => gun switch { "shotgun" => 20f, "plasmagun" => 19f, _ => 22f };
 
     private const int GripX = 6;
 
