@@ -55,7 +55,7 @@ public sealed class Projectile : Component
         float spread = accuracy + charAccuracy;
         float angle = Rng.Range(-spread, spread);
         direction = Vec.Rotate(direction.XY(), angle).ToV3();
-        transform.Rotation = Vec.AngleOf(direction.XY());
+        transform.Rotation = Angle.Of(direction.XY());
     }
 
     public override void FixedUpdate()
