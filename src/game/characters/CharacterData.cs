@@ -65,4 +65,7 @@ public sealed class CharacterData : Component
 }
 
 /// <summary>Damage and kill. Built with damage.</summary>
-public sealed class CharacterDamage : Component { }
+public sealed class CharacterDamage : Component
+{
+    public bool shoke;
+}

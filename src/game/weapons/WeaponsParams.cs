@@ -46,9 +46,18 @@ public sealed class WeaponSingle
 /// <summary>The gun holder. Built with the guns; present now so a character can be assembled.</summary>
 public sealed class Weapon : Component
 {
+    public WeaponsParams? selectedGun;
     public string currGunName = "rifle";
     public bool isPlayer = true;
+    [NoCopy] public CharacterCtrl? characterCtrl;
+
+    public override void Awake() => characterCtrl = GetComponent<CharacterCtrl>();
 }
 
 /// <summary>Shot requests. Built with shooting.</summary>
-public sealed class WeaponShoot : Component { }
+public sealed class WeaponShoot : Component
+{
+    public bool isNoise;
+
+    public void Shoot() => isNoise = true;
+}
