@@ -111,17 +111,25 @@ public class SightTests
     }
 
     [Fact]
-    public void A_stunned_enemy_holds_its_fire()
+    public void A_hit_restarts_the_reaction_delay_and_the_stun_holds_it()
     {
-        var f = new FightScene(Vector3.Zero, new Vector3(60, 0, 0), t => t.enemy.shootReactTimer = 0.1f);
-        var damage = f.enemy.GetComponent<CharacterDamage>()!;
-        f.engine.Frame(0.02f);
-        f.EnemyShoot.isNoise = false;
-        for (int i = 0; i < 10; i++)
+        var f = new FightScene(Vector3.Zero, new Vector3(60, 0, 0), t =>
         {
-            damage.shoke = true;
+            t.enemy.shootReactTimer = 0.1f;
+            t.enemyAI.shokeTimer = 0.3f;
+        });
+        f.engine.Frame(0.02f);
+        Assert.True(f.EnemyShoot.isNoise);
+        f.enemy.GetComponent<CharacterDamage>()!.DamageChar(1);
+        Assert.True(f.enemy.GetComponent<CharacterDamage>()!.shoke);
+        f.EnemyShoot.isNoise = false;
+        int firedAt = 0;
+        for (int i = 1; i <= 40 && firedAt == 0; i++)
+        {
             f.engine.Frame(0.02f);
-            Assert.False(f.EnemyShoot.isNoise);
+            if (f.EnemyShoot.isNoise) firedAt = i;
         }
+        // 0.3 s stunned, then the full 0.1 s reaction, each noticed a frame late.
+        Assert.InRange(firedAt, 21, 24);
     }
 }
