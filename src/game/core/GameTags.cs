@@ -28,6 +28,8 @@ public static class GameTags
 
     // Layer numbers of the project settings.
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
+    /// <summary>Receivers of explosives and lamps, and the small zone every bullet carries to reach them.</summary>
+    public const int LayerHazard = 15, LayerBulletZone = 16;
 
     private static bool defined;
     private static readonly object gate = new();
@@ -43,6 +45,7 @@ public static class GameTags
         p.IgnoreLayerCollision(LayerBullet, LayerBullet, true);
         foreach (int other in new[] { LayerWorld, LayerBullet, LayerPlayer, LayerEnemy, LayerCharacterTrigger })
             p.IgnoreLayerCollision(LayerCharacterTrigger, other, true);
+        CombatLayers.Configure(p);
     }
 
     public static void DefineLayers()
@@ -57,6 +60,8 @@ public static class GameTags
             Layers.Define(LayerWeaponObject, "weaponObject");
             Layers.Define(LayerDamageZone, "damageZone");
             Layers.Define(LayerCharacterTrigger, "CharacterTrigger");
+            Layers.Define(LayerHazard, "hazard");
+            Layers.Define(LayerBulletZone, "bulletZone");
             defined = true;
         }
     }
