@@ -49,6 +49,7 @@ public static class LevelCatalogue
             enemy = Side(f.Enemy),
             enemyAI = EnemyRecord(f.EnemyAI),
             damageFactor = f.Game.GetDouble("damageFactor"),
+            spawnEnemies = f.Game.GetBool("spawnEnemies"),
         };
         return new GameLevel(layout, tuning, f.Unlocked);
     }

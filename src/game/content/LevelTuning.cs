@@ -7,4 +7,6 @@ public sealed class LevelTuning
     public AIParams enemy = new();
     public AIEnemyParams enemyAI = new();
     public double damageFactor = 1.0;
+    /// <summary>Whether the level puts an enemy on every spawn point at its start.</summary>
+    public bool spawnEnemies = true;
 }

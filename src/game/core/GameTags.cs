@@ -20,6 +20,7 @@ public static class GameTags
     public const string JoystickWalk = "joystickWalk";
     public const string PlayerSpawner = "PlayerSpawner";
     public const string SpawnPoint = "SpawnPoint";
+    public const string EnemySpawner = "EnemySpawner";
     public const string World = "world";
     public const string WeaponObject = "weaponObject";
     public const string DamageZone = "damageZone";

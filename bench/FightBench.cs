@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Numerics;
+using Roomfire.Game;
+using Roomfire.Game.Content;
+using Roomfire.Platform;
+
+namespace Roomfire.Bench;
+
+/// <summary>
+/// A headless frame of a busy fight: the game's own templates in a level of 3000 wall tiles, 40 enemies with
+/// their AI (half of them in the player's hall, shooting), 200 bullets in flight. Nobody dies (both sides
+/// undead, unlimited ammunition), so every frame is as busy as the first. The bench keeps the bullet count
+/// at 200 outside the timed frame, in a closed range room where they fly back and forth without hitting.
+/// A second pass holds everybody's fire, so its allocation is the thinking and the flight alone.
+/// </summary>
+public static class FightBench
+{
+    private const int Enemies = 40, Bullets = 200, WallTiles = 3000;
+    private const int Cols = 110, Rows = 64;
+    private const float Dt = 1f / 60f;
+    // The range room, in map cells (column, row from the top).
+    private const int RangeCol0 = 84, RangeCol1 = 106, RangeRow0 = 4, RangeRow1 = 26;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 2000;
+        int warmup = Math.Max(200, frames / 5);
+        GameTags.DefineLayers();
+        var engine = new Engine(7);
+        GameTags.ConfigureLayerMatrix(engine);
+        var layout = Layout(out int walls);
+        var templates = new GameTemplates(Tuning());
+        engine.Scenes.Register("fight", _ => LevelScene.Build(layout, templates));
+        engine.Scenes.LoadNow("fight");
+        engine.Frame(Dt);
+        var cm = CharacterMaster.cm!;
+        var range = new Range(layout, templates);
+
+        var fight = Measure(engine, range, warmup, frames);
+        // Hold fire: everybody still looks, turns, patrols and searches; only the bench's bullets fly.
+        foreach (var s in AllSight(cm)) s.aiReactTimer = float.MaxValue;
+        var quiet = Measure(engine, range, warmup / 2, frames);
+        Console.WriteLine($"fight: {walls} wall tiles, {cm.enemies.Count} enemies, {cm.players.Count} player, {Bullets} bullets in flight; {frames} frames of {Dt * 1000:F2} ms after {warmup} warm-up");
+        Console.WriteLine($"fight: {fight.Seen} enemies seeing the player on average, {fight.Shots:F1} game bullets fired per frame");
+        Console.WriteLine($"fight:      median {fight.Median:F4} ms, p99 {fight.P99:F4} ms, {fight.BytesMean:F0} bytes allocated per frame (mean; shots, hits and effects included)");
+        Console.WriteLine($"hold fire:  median {quiet.Median:F4} ms, p99 {quiet.P99:F4} ms, {quiet.BytesMedian:F0} bytes allocated per frame (median), {quiet.BytesMean:F0} (mean)");
+        Console.WriteLine($"fight ms/frame median: {fight.Median:F4}");
+        return 0;
+    }
+
+    private readonly record struct Result(double Median, double P99, double BytesMean, double BytesMedian, double Seen, double Shots);
+
+    private static Result Measure(Engine engine, Range range, int warmup, int frames)
+    {
+        var times = new double[frames];
+        var bytes = new double[frames];
+        double tick = 1000.0 / Stopwatch.Frequency;
+        long seen = 0, shots = 0;
+        var cm = CharacterMaster.cm!;
+        for (int i = -warmup; i < frames; i++)
+        {
+            int before = range.TopUp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Frame(Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (i < 0) continue;
+            times[i] = (t1 - t0) * tick;
+            bytes[i] = a1 - a0;
+            int after = range.CountInFlight();
+            shots += Math.Max(0, after - before);
+            foreach (var e in cm.enemies)
+                if (e.IsAlive() && e.transform.Parent!.Parent!.gameObject.GetComponent<AIAutoShoot>()!.seeing) seen++;
+        }
+        return new Result(Percentile(times, 0.5), Percentile(times, 0.99), bytes.Average(), Percentile(bytes, 0.5),
+            seen / (double)frames, shots / (double)frames);
+    }
+
+    private static IEnumerable<AIAutoShoot> AllSight(CharacterMaster cm) =>
+        cm.enemies.Concat(cm.players).Where(o => o.IsAlive()).Select(o => o.transform.Parent!.Parent!.gameObject.GetComponent<AIAutoShoot>()!);
+
+    private static double Percentile(double[] v, double p)
+    {
+        var c = (double[])v.Clone();
+        Array.Sort(c);
+        return c.Length == 0 ? 0 : c[Math.Min(c.Length - 1, (int)(c.Length * p))];
+    }
+
+    private static LevelTuning Tuning()
+    {
+        var t = new LevelTuning();
+        foreach (var side in new[] { t.player, t.enemy })
+        {
+            side.undead = true;
+            side.unlimitedAmmo = true;
+            side.characterRotateSpeed = 8;
+            side.visibilityDist = 300;
+            side.reactDist = 400;
+        }
+        t.player.selectedGun = 0;
+        t.player.runSpeed = 160;
+        t.player.shootReactTimer = 0.1f;
+        t.enemy.selectedGun = -1;
+        t.enemy.shootReactTimer = 0.4f;
+        t.enemy.characterAccuracy = 6;
+        t.enemy.runSpeed = 140;
+        t.enemy.walkSpeed = 50;
+        t.enemyAI = new AIEnemyParams
+        {
+            patrolDistMin = 64, patrolDistMax = 192, patrolWaitMin = 0.5f, patrolWaitMax = 2f, patrolTouchDist = 24,
+            stopBeforeReactDist = 80, loseTimer = 4, shokeTimer = 0.3f,
+        };
+        return t;
+    }
+
+    /// <summary>
+    /// Rooms of 20 x 16 cells joined by doorways, a hall in the middle for the fight, the range room top right,
+    /// and pillars until the level has exactly 3000 wall tiles.
+    /// </summary>
+    private static LevelLayout Layout(out int walls)
+    {
+        var tiles = new TileKind[Cols, Rows];
+        for (int c = 0; c < Cols; c++)
+            for (int r = 0; r < Rows; r++)
+            {
+                bool border = c == 0 || r == 0 || c == Cols - 1 || r == Rows - 1;
+                bool grid = (c % 21 == 0 && (r % 16) is < 7 or > 9) || (r % 16 == 0 && (c % 21) is < 9 or > 12);
+                tiles[c, r] = border || grid ? TileKind.Wall : TileKind.Floor;
+            }
+        // The hall: two rooms' width, open inside.
+        for (int c = 22; c < 62; c++)
+            for (int r = 17; r < 47; r++) tiles[c, r] = TileKind.Floor;
+        // The range: closed all round.
+        for (int c = RangeCol0 - 1; c <= RangeCol1 + 1; c++)
+            for (int r = RangeRow0 - 1; r <= RangeRow1 + 1; r++)
+                tiles[c, r] = c < RangeCol0 || c > RangeCol1 || r < RangeRow0 || r > RangeRow1 ? TileKind.Wall : TileKind.Floor;
+
+        var player = (col: 42, row: 32);
+        var enemies = new List<(int col, int row)>();
+        var rng = new Random(3);
+        // Half in the hall around the player, within sight; half patrolling the other rooms.
+        while (enemies.Count < Enemies / 2)
+        {
+            double a = rng.NextDouble() * Math.PI * 2, d = 4 + rng.NextDouble() * 4.5;
+            var cell = (col: player.col + (int)Math.Round(Math.Cos(a) * d), row: player.row + (int)Math.Round(Math.Sin(a) * d));
+            if (!enemies.Contains(cell)) enemies.Add(cell);
+        }
+        while (enemies.Count < Enemies)
+        {
+            var cell = (col: rng.Next(2, Cols - 2), row: rng.Next(2, Rows - 2));
+            if (tiles[cell.col, cell.row] != TileKind.Floor || InHall(cell) || InRange(cell) || enemies.Contains(cell)) continue;
+            enemies.Add(cell);
+        }
+        walls = Count(tiles);
+        while (walls < WallTiles)
+        {
+            var cell = (col: rng.Next(2, Cols - 2), row: rng.Next(2, Rows - 2));
+            if (tiles[cell.col, cell.row] != TileKind.Floor || InHall(cell) || InRange(cell)) continue;
+            if (enemies.Any(e => Math.Abs(e.col - cell.col) <= 1 && Math.Abs(e.row - cell.row) <= 1)) continue;
+            // Keep the doorways open.
+            if (cell.col % 21 is 0 or 1 or 20 || cell.row % 16 is 0 or 1 or 15) continue;
+            tiles[cell.col, cell.row] = TileKind.Wall;
+            walls++;
+        }
+        return new LevelLayout
+        {
+            Code = "fight", Title = "Fight", Tiles = tiles,
+            PlayerSpawns = new() { player },
+            EnemySpawns = enemies,
+        };
+    }
+
+    private static bool InHall((int col, int row) c) => c.col >= 21 && c.col <= 62 && c.row >= 16 && c.row <= 47;
+    private static bool InRange((int col, int row) c) => c.col >= RangeCol0 - 1 && c.col <= RangeCol1 + 1 && c.row >= RangeRow0 - 1 && c.row <= RangeRow1 + 1;
+
+    private static int Count(TileKind[,] tiles)
+    {
+        int n = 0;
+        foreach (var t in tiles) if (t == TileKind.Wall) n++;
+        return n;
+    }
+
+    /// <summary>The bench's own bullets: the rifle's projectile, launched and kept inside the range room.</summary>
+    private sealed class Range
+    {
+        private readonly SceneObject bullet;
+        private readonly WeaponsParams gun;
+        private readonly Vector2 min, max, centre;
+        private readonly List<SceneObject> mine = new();
+        private readonly Random rng = new(5);
+
+        public Range(LevelLayout layout, GameTemplates templates)
+        {
+            gun = GameMaster.gm!.weapons[0];
+            bullet = gun.bullet ?? FallbackBullet();
+            var a = LevelScene.CellCentre(layout, RangeCol0, RangeRow1).XY();
+            var b = LevelScene.CellCentre(layout, RangeCol1, RangeRow0).XY();
+            // A margin of a tile from the walls: a frame's flight is 15 units.
+            min = a + new Vector2(32, 32);
+            max = b - new Vector2(32, 32);
+            centre = (a + b) / 2;
+        }
+
+        public int CountInFlight() => SceneObject.FindGameObjectsWithTag(GameTags.Bullet).Count;
+
+        /// <summary>Back to 200 in flight; bench bullets near the range's walls jump back to its middle.</summary>
+        public int TopUp()
+        {
+            mine.RemoveAll(o => !o.IsAlive());
+            foreach (var o in mine)
+            {
+                var p = o.transform.Position.XY();
+                if (p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y) o.transform.Position = new Vector3(centre, 0);
+            }
+            int inFlight = CountInFlight();
+            for (int i = inFlight; i < Bullets; i++)
+            {
+                var from = new Vector2(Lerp(min.X, max.X), Lerp(min.Y, max.Y));
+                var shot = SceneObject.Instantiate(bullet, new Vector3(from, 0));
+                var p = shot.GetComponent<Projectile>();
+                if (p != null)
+                {
+                    float ang = (float)(rng.NextDouble() * 360);
+                    p.targetPosition = new Vector3(from + Vec.FromAngle(ang) * 100, 0);
+                    p.isPlayer = false;
+                    p.bulletSpeed = gun.bulletSpeed;
+                    p.damage = gun.damage;
+                    p.accuracy = 0;
+                }
+                mine.Add(shot);
+            }
+            return CountInFlight();
+        }
+
+        private float Lerp(float a, float b) => a + (b - a) * (float)rng.NextDouble();
+
+        private static SceneObject FallbackBullet()
+        {
+            var o = SceneObject.CreateTemplate("bullet");
+            o.Tag = GameTags.Bullet;
+            o.Layer = GameTags.LayerBullet;
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.isBullet = true;
+            var c = o.AddComponent<CircleCollider2D>();
+            c.radius = 2;
+            c.isTrigger = true;
+            o.AddComponent<Projectile>();
+            return o;
+        }
+    }
+}
