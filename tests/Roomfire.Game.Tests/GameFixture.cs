@@ -33,6 +33,9 @@ internal static class GameFixture
         LoadNextLevel.load = null;
         CharacterCtrl.jWalk = null;
         Character.freezeRotation = false;
+        FightTally.Reset();
+        TouchButtons.use = false;
+        ViewJolt.jolt = null;
     }
 
     public static void Frames(this Engine e, int count, float dt = 0.02f)
