@@ -39,6 +39,12 @@ public static class FightBench
         var fight = Measure(engine, range, warmup, frames);
         // Hold fire: everybody still looks, turns, patrols and searches; only the bench's bullets fly.
         foreach (var s in AllSight(cm)) s.aiReactTimer = float.MaxValue;
+        // The reaction countdown refills only on a frame without sight: take the player out of view once.
+        var player = cm.players[0].transform.Parent!.Parent!;
+        var stand = player.Position;
+        player.Position = LevelScene.CellCentre(layout, 2, 2);
+        engine.Frame(Dt);
+        player.Position = stand;
         var quiet = Measure(engine, range, warmup / 2, frames);
         Console.WriteLine($"fight: {walls} wall tiles, {cm.enemies.Count} enemies, {cm.players.Count} player, {Bullets} bullets in flight; {frames} frames of {Dt * 1000:F2} ms after {warmup} warm-up");
         Console.WriteLine($"fight: {fight.Seen} enemies seeing the player on average, {fight.Shots:F1} game bullets fired per frame");
