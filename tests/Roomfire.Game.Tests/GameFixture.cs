@@ -30,6 +30,7 @@ internal static class GameFixture
         StatusIndicator.status = null;
         TouchButtons.btns = null;
         Respawner.respawner = null;
+        SpawnItems.spawnItems = null;
         LoadNextLevel.load = null;
         CharacterCtrl.jWalk = null;
         Character.freezeRotation = false;
