@@ -49,12 +49,12 @@ public class FightTests
         {
             var text = "code: fight\ntitle: Fight\n" + Tuning.Replace("[player]\n", "[player]\n" + extraPlayer) + "\n[map]\n" + map.Trim('\n') + "\n";
             File.WriteAllText(Path.Combine(dir, "01_fight.level"), text);
-            var level = Assert.Single(LevelCatalogue.Load(dir));
+            var level = LevelCatalogue.LoadFile(Path.Combine(dir, "01_fight.level"));
             var e = GameFixture.NewEngine(11);
             GameTags.ConfigureLayerMatrix(e);
             FightTally.Reset();
             var templates = new GameTemplates(level.Tuning);
-            e.Scenes.Register("fight", _ => LevelScene.Build(level.Layout, templates));
+            e.Scenes.Register("fight", _ => LevelScene.Build(level, templates));
             e.Scenes.LoadNow("fight");
             return e;
         }
