@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Roomfire.Game;
 using Roomfire.Game.Content;
+using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
 
 namespace Roomfire.Bench;
@@ -28,17 +29,23 @@ public static class FightBench
         GameTags.DefineLayers();
         var engine = new Engine(7);
         GameTags.ConfigureLayerMatrix(engine);
-        var layout = Layout(out int walls);
-        var templates = new GameTemplates(Tuning());
-        engine.Scenes.Register("fight", _ => LevelScene.Build(layout, templates));
+        var level = Level(out int walls);
+        var templates = new GameTemplates(level.Tuning);
+        engine.Scenes.Register("fight", _ => LevelScene.Build(level, templates));
         engine.Scenes.LoadNow("fight");
         engine.Frame(Dt);
         var cm = CharacterMaster.cm!;
-        var range = new Range(layout, templates);
+        var range = new Range(level.File.Map);
 
         var fight = Measure(engine, range, warmup, frames);
         // Hold fire: everybody still looks, turns, patrols and searches; only the bench's bullets fly.
         foreach (var s in AllSight(cm)) s.aiReactTimer = float.MaxValue;
+        // The reaction countdown refills only on a frame without sight: take the player out of view once.
+        var player = cm.players[0].transform.Parent!.Parent!;
+        var stand = player.Position;
+        player.Position = At(level.File.Map, 2, 2);
+        engine.Frame(Dt);
+        player.Position = stand;
         var quiet = Measure(engine, range, warmup / 2, frames);
         Console.WriteLine($"fight: {walls} wall tiles, {cm.enemies.Count} enemies, {cm.players.Count} player, {Bullets} bullets in flight; {frames} frames of {Dt * 1000:F2} ms after {warmup} warm-up");
         Console.WriteLine($"fight: {fight.Seen} enemies seeing the player on average, {fight.Shots:F1} game bullets fired per frame");
@@ -87,57 +94,85 @@ public static class FightBench
         return c.Length == 0 ? 0 : c[Math.Min(c.Length - 1, (int)(c.Length * p))];
     }
 
-    private static LevelTuning Tuning()
+    private const string Tuning = """
+        [player]
+        undead: true
+        unlimitedAmmo: true
+        selectedGun: 0
+        shootReactTimer: 0.1
+        characterRotateSpeed: 8
+        visibilityDist: 300
+        reactDist: 400
+        runSpeed: 160
+        walkSpeed: 60
+        [enemy]
+        undead: true
+        unlimitedAmmo: true
+        selectedGun: -1
+        characterAccuracy: 6
+        shootReactTimer: 0.4
+        characterRotateSpeed: 8
+        visibilityDist: 300
+        reactDist: 400
+        runSpeed: 140
+        walkSpeed: 50
+        [enemyAI]
+        patrolDistMin: 64
+        patrolDistMax: 192
+        patrolWaitMin: 0.5
+        patrolWaitMax: 2
+        patrolTouchDist: 24
+        stopBeforeReactDist: 80
+        loseTimer: 4
+        shokeTimer: 0.3
+        [legend]
+        # = wall
+        . = floor
+        P = floor + player
+        e = floor + enemy
+        """;
+
+    /// <summary>The fight level, written as a level file and read the way the game reads one.</summary>
+    private static GameLevel Level(out int walls)
     {
-        var t = new LevelTuning();
-        foreach (var side in new[] { t.player, t.enemy })
+        var tiles = Layout(out walls, out var player, out var enemies);
+        var text = new System.Text.StringBuilder("code: fight\ntitle: Fight\n").Append(Tuning).Append("\n[map]\n");
+        for (int r = 0; r < Rows; r++)
         {
-            side.undead = true;
-            side.unlimitedAmmo = true;
-            side.characterRotateSpeed = 8;
-            side.visibilityDist = 300;
-            side.reactDist = 400;
+            for (int c = 0; c < Cols; c++)
+                text.Append((c, r) == player ? 'P' : enemies.Contains((c, r)) ? 'e' : tiles[c, r] ? '#' : '.');
+            text.Append('\n');
         }
-        t.player.selectedGun = 0;
-        t.player.runSpeed = 160;
-        t.player.shootReactTimer = 0.1f;
-        t.enemy.selectedGun = -1;
-        t.enemy.shootReactTimer = 0.4f;
-        t.enemy.characterAccuracy = 6;
-        t.enemy.runSpeed = 140;
-        t.enemy.walkSpeed = 50;
-        t.enemyAI = new AIEnemyParams
-        {
-            patrolDistMin = 64, patrolDistMax = 192, patrolWaitMin = 0.5f, patrolWaitMax = 2f, patrolTouchDist = 24,
-            stopBeforeReactDist = 80, loseTimer = 4, shokeTimer = 0.3f,
-        };
-        return t;
+        var path = Path.Combine(Path.GetTempPath(), $"roomfire-fight-{Environment.ProcessId}.level");
+        File.WriteAllText(path, text.ToString());
+        try { return LevelCatalogue.LoadFile(path); }
+        finally { File.Delete(path); }
     }
 
     /// <summary>
     /// Rooms of 20 x 16 cells joined by doorways, a hall in the middle for the fight, the range room top right,
     /// and pillars until the level has exactly 3000 wall tiles.
     /// </summary>
-    private static LevelLayout Layout(out int walls)
+    private static bool[,] Layout(out int walls, out (int col, int row) playerCell, out List<(int col, int row)> enemyCells)
     {
-        var tiles = new TileKind[Cols, Rows];
+        var tiles = new bool[Cols, Rows];
         for (int c = 0; c < Cols; c++)
             for (int r = 0; r < Rows; r++)
             {
                 bool border = c == 0 || r == 0 || c == Cols - 1 || r == Rows - 1;
                 bool grid = (c % 21 == 0 && (r % 16) is < 7 or > 9) || (r % 16 == 0 && (c % 21) is < 9 or > 12);
-                tiles[c, r] = border || grid ? TileKind.Wall : TileKind.Floor;
+                tiles[c, r] = border || grid;
             }
         // The hall: two rooms' width, open inside.
         for (int c = 22; c < 62; c++)
-            for (int r = 17; r < 47; r++) tiles[c, r] = TileKind.Floor;
+            for (int r = 17; r < 47; r++) tiles[c, r] = false;
         // The range: closed all round.
         for (int c = RangeCol0 - 1; c <= RangeCol1 + 1; c++)
             for (int r = RangeRow0 - 1; r <= RangeRow1 + 1; r++)
-                tiles[c, r] = c < RangeCol0 || c > RangeCol1 || r < RangeRow0 || r > RangeRow1 ? TileKind.Wall : TileKind.Floor;
+                tiles[c, r] = c < RangeCol0 || c > RangeCol1 || r < RangeRow0 || r > RangeRow1;
 
-        var player = (col: 42, row: 32);
-        var enemies = new List<(int col, int row)>();
+        var player = playerCell = (col: 42, row: 32);
+        var enemies = enemyCells = new List<(int col, int row)>();
         var rng = new Random(3);
         // Half in the hall around the player, within sight; half patrolling the other rooms.
         while (enemies.Count < Enemies / 2)
@@ -149,35 +184,36 @@ public static class FightBench
         while (enemies.Count < Enemies)
         {
             var cell = (col: rng.Next(2, Cols - 2), row: rng.Next(2, Rows - 2));
-            if (tiles[cell.col, cell.row] != TileKind.Floor || InHall(cell) || InRange(cell) || enemies.Contains(cell)) continue;
+            if (tiles[cell.col, cell.row] || InHall(cell) || InRange(cell) || enemies.Contains(cell)) continue;
             enemies.Add(cell);
         }
         walls = Count(tiles);
         while (walls < WallTiles)
         {
             var cell = (col: rng.Next(2, Cols - 2), row: rng.Next(2, Rows - 2));
-            if (tiles[cell.col, cell.row] != TileKind.Floor || InHall(cell) || InRange(cell)) continue;
+            if (tiles[cell.col, cell.row] || InHall(cell) || InRange(cell)) continue;
             if (enemies.Any(e => Math.Abs(e.col - cell.col) <= 1 && Math.Abs(e.row - cell.row) <= 1)) continue;
             // Keep the doorways open.
             if (cell.col % 21 is 0 or 1 or 20 || cell.row % 16 is 0 or 1 or 15) continue;
-            tiles[cell.col, cell.row] = TileKind.Wall;
+            tiles[cell.col, cell.row] = true;
             walls++;
         }
-        return new LevelLayout
-        {
-            Code = "fight", Title = "Fight", Tiles = tiles,
-            PlayerSpawns = new() { player },
-            EnemySpawns = enemies,
-        };
+        return tiles;
+    }
+
+    private static Vector3 At(LevelMap map, int col, int row)
+    {
+        var w = map.TileToWorld(col, row);
+        return new Vector3(w.X, w.Y, 0);
     }
 
     private static bool InHall((int col, int row) c) => c.col >= 21 && c.col <= 62 && c.row >= 16 && c.row <= 47;
     private static bool InRange((int col, int row) c) => c.col >= RangeCol0 - 1 && c.col <= RangeCol1 + 1 && c.row >= RangeRow0 - 1 && c.row <= RangeRow1 + 1;
 
-    private static int Count(TileKind[,] tiles)
+    private static int Count(bool[,] tiles)
     {
         int n = 0;
-        foreach (var t in tiles) if (t == TileKind.Wall) n++;
+        foreach (var wall in tiles) if (wall) n++;
         return n;
     }
 
@@ -190,12 +226,12 @@ public static class FightBench
         private readonly List<SceneObject> mine = new();
         private readonly Random rng = new(5);
 
-        public Range(LevelLayout layout, GameTemplates templates)
+        public Range(LevelMap map)
         {
             gun = GameMaster.gm!.weapons[0];
             bullet = gun.bullet ?? FallbackBullet();
-            var a = LevelScene.CellCentre(layout, RangeCol0, RangeRow1).XY();
-            var b = LevelScene.CellCentre(layout, RangeCol1, RangeRow0).XY();
+            var a = At(map, RangeCol0, RangeRow1).XY();
+            var b = At(map, RangeCol1, RangeRow0).XY();
             // A margin of a tile from the walls: a frame's flight is 15 units.
             min = a + new Vector2(32, 32);
             max = b - new Vector2(32, 32);
