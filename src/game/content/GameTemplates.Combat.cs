@@ -366,7 +366,7 @@ public sealed partial class GameTemplates
         trigger.onPointerDown.AddCall(buttons, nameof(TouchButtons.UseDown));
         trigger.onPointerUp.AddCall(buttons, nameof(TouchButtons.UseUp));
         var useGun = use.AddChild("gun");
-        Rect(useGun, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(84, 40));
+        Rect(useGun, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(104, 56));
         Image(useGun, null, white).preserveAspect = true;
         var useLabel = use.AddChild("label");
         Rect(useLabel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(100, 22));

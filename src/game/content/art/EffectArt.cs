@@ -11,8 +11,8 @@ public static class EffectArt
 {
     public static readonly Ramp Blood = Ramp.Of(0xB8242A, 0x8C161C, 0x5E0C12);
     public static readonly uint BloodDark = Pal.Hex(0x4A080D);
-    /// <summary>Blood pools are drawn at 8 pixels per world unit: grown to their full scale they show at the art's own density.</summary>
-    public const float PoolPixelsPerUnit = 8f;
+    /// <summary>Blood pools are drawn at 5 pixels per world unit: grown to their full scale of 8.2 a pool is about two bodies long.</summary>
+    public const float PoolPixelsPerUnit = 5f;
 
     /// <summary>A star-shaped flash opening to +x from its left edge (the pivot sits on the muzzle).</summary>
     public static Sprite MuzzleFlash(bool plasma, int variant)

@@ -45,7 +45,7 @@ public static partial class GameArt
     public static List<Sprite> BloodDrops => new(drops.Value);
     /// <summary>Blood splats (16x16) left by body hits.</summary>
     public static IReadOnlyList<Sprite> BloodSplats => splats.Value;
-    /// <summary>Blood pools (40x32 at 8 pixels per unit), grown under corpses.</summary>
+    /// <summary>Blood pools (40x32 at 5 pixels per unit), grown under corpses.</summary>
     public static IReadOnlyList<Sprite> BloodPools => pools.Value;
     /// <summary>Three flame puffs and a smoke puff.</summary>
     public static List<Sprite> Flames => new(flames.Value);
