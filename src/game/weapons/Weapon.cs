@@ -131,7 +131,8 @@ public sealed class Weapon : Component
     public override void OnTriggerStay2D(Collider2D other)
     {
         if (!isPlayer || !other.CompareTag(GameTags.WeaponObject) || weaponPickUps.Count == 0) return;
-        pickUpsDistances = new List<float>(weaponPickUps.Count);
+        // Refilled each tick (the list is read only here): no new list per physics step.
+        pickUpsDistances.Clear();
         var here = transform.Position.XY();
         int nearest = 0;
         for (int i = 0; i < weaponPickUps.Count; i++)
