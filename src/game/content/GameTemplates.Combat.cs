@@ -207,7 +207,7 @@ public sealed partial class GameTemplates
         r.sortingOrder = OrderBarrel;
         o.AddComponent<CircleCollider2D>().radius = 12f;
         var body = o.AddChild("charge");
-        body.Tag = "explosive";
+        body.Tag = GameTags.Explosive;
         body.Layer = GameTags.LayerHazard;
         var t = body.AddComponent<CircleCollider2D>();
         t.radius = 14f;

@@ -25,6 +25,8 @@ public static class GameTags
     public const string WeaponObject = "weaponObject";
     public const string DamageZone = "damageZone";
     public const string Bullet = "bullet";
+    /// <summary>The hazard receiver of an explosive barrel (its own tag, so bullets fly on through it).</summary>
+    public const string Explosive = "explosive";
 
     // Layer names and numbers of the project settings.
     public const string LayerPlayerName = "Player", LayerEnemyName = "Enemy", LayerWorldName = "world", LayerBulletName = "bullet",
