@@ -14,6 +14,8 @@ internal sealed class CharacterScene
     public CharacterScene(int seed = 3, Action<LevelTuning>? tune = null)
     {
         engine = GameFixture.NewEngine(seed);
+        // The game's layer matrix, as GameEntry sets it: who meets whom decides what a fight feels.
+        GameTags.ConfigureLayerMatrix(engine);
         var tuning = new LevelTuning();
         tuning.player.runSpeed = 160;
         tuning.player.walkSpeed = 60;

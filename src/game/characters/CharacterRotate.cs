@@ -32,7 +32,7 @@ public sealed class CharacterRotate : Component
         if (!IsShoot || character?.torsoTransform == null) return;
         var torso = character.torsoTransform;
         var d = Vec.Normalized(weapon!.characterCtrl!.shootPoint - torso.Position);
-        torso.Rotation = Vec.AngleOf(d.XY());
+        torso.Rotation = Angle.Of(d.XY());
     }
 
     public void BodyRotate()
@@ -43,10 +43,10 @@ public sealed class CharacterRotate : Component
         if (seeing && character.target.IsAlive())
         {
             var d = Vec.Normalized(character.target!.Position - torso.Position);
-            torso.Rotation = Vec.SlerpAngle(torso.Rotation, Vec.AngleOf(d.XY()), Time.deltaTime * character.rotateSpeed);
+            torso.Rotation = Vec.SlerpAngle(torso.Rotation, Angle.Of(d.XY()), Time.deltaTime * character.rotateSpeed);
         }
         if (!(character.currentSpeed > 1f)) return;
-        float a = Vec.AngleOf(Vec.Normalized(character.charMovement));
+        float a = Angle.Of(Vec.Normalized(character.charMovement));
         var legs = character.legsTransform;
         if (legs != null) legs.Rotation = a - 90f;
         if (!seeing && !IsShoot)

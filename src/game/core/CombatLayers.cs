@@ -3,7 +3,7 @@ using Roomfire.Platform;
 namespace Roomfire.Game;
 
 /// <summary>
-/// Who meets whom in a fight, beyond the base matrix: pick-ups meet only the player's side, damage zones only
+/// Who meets whom in a fight, beyond the base matrix: pick-ups meet only the player's side and spawn points, damage zones only
 /// characters and hazards, hazards only zones and bullets' zones, and a bullet's zone only hazards. The door
 /// sensor meets neither pick-ups nor zones, so a character feels each of them once, through its body.
 /// </summary>
@@ -11,7 +11,8 @@ public static class CombatLayers
 {
     private static readonly (int layer, int[] meets)[] Rules =
     {
-        (GameTags.LayerWeaponObject, new[] { GameTags.LayerPlayer }),
+        // Spawn points (default layer) see the pick-up they hold leave.
+        (GameTags.LayerWeaponObject, new[] { GameTags.LayerPlayer, 0 }),
         (GameTags.LayerDamageZone, new[] { GameTags.LayerPlayer, GameTags.LayerEnemy, GameTags.LayerHazard }),
         (GameTags.LayerHazard, new[] { GameTags.LayerDamageZone, GameTags.LayerBulletZone }),
         (GameTags.LayerBulletZone, new[] { GameTags.LayerHazard }),

@@ -26,6 +26,7 @@ public static class GameStatics
         LoadNextLevel.load = null;
         CharacterCtrl.jWalk = null;
         Character.freezeRotation = false;
+        ViewJolt.jolt = null;
     }
 
     /// <summary>Everything, the state kept across scenes too (the data manager, the first-start flag): a new game.</summary>
@@ -34,5 +35,8 @@ public static class GameStatics
         ResetSceneHubs();
         GameMaster.gameStart = true;
         DataManager.dm = null;
+        // The use press lives across scenes; the fight's tally across a run.
+        TouchButtons.use = false;
+        FightTally.Reset();
     }
 }

@@ -32,6 +32,8 @@ public sealed class Projectile : Component
     // The removal is armed once: the first armed removal ends the projectile anyway.
     [NoCopy] private bool removalArmed;
     [NoCopy] private bool hit;
+    // A collider met through both of the bullet's colliders (its body and its hazard zone) counts once.
+    [NoCopy] private readonly List<Collider2D> met = new(2);
 
     public override void Awake()
     {
@@ -55,7 +57,7 @@ public sealed class Projectile : Component
         float spread = accuracy + charAccuracy;
         float angle = Rng.Range(-spread, spread);
         direction = Vec.Rotate(direction.XY(), angle).ToV3();
-        transform.Rotation = Vec.AngleOf(direction.XY());
+        transform.Rotation = Angle.Of(direction.XY());
     }
 
     public override void FixedUpdate()
@@ -73,6 +75,9 @@ public sealed class Projectile : Component
     public override void OnTriggerEnter2D(Collider2D other)
     {
         var t = other.gameObject.Tag;
+        if (t != GameTags.World && t != GameTags.Player && t != GameTags.Enemy) return;
+        if (met.Contains(other)) return;
+        met.Add(other);
         if (t == GameTags.World) Hit(false);
         else if (t == GameTags.Player || t == GameTags.Enemy)
         {
