@@ -164,7 +164,11 @@ public class LayerMatrixTests
     [InlineData(GameTags.LayerCharacterTrigger)]
     [InlineData(GameTags.LayerDamageZone)]
     [InlineData(GameTags.LayerWeaponObject)]
-    [InlineData(0)] // spawn points and other markers
+    [InlineData(GameTags.LayerSpawnPoint)]
+    [InlineData(GameTags.LayerHazard)]
+    [InlineData(GameTags.LayerBulletZone)]
+    [InlineData(GameTags.LayerBullet)]
+    [InlineData(0)] // markers
     public void Trigger_layers_lie_outside_the_sight_and_walking_masks(int layer)
     {
         LevelSceneTests.Load(LevelSceneTests.Room(8, 6));
