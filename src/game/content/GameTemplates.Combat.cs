@@ -370,7 +370,7 @@ public sealed partial class GameTemplates
         Image(useGun, null, white).preserveAspect = true;
         var useLabel = use.AddChild("label");
         Rect(useLabel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(100, 22));
-        Text(useLabel, "TAKE (E)", 16, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
+        Text(useLabel, "USE (E)", 16, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
         buttons.useButton = use;
 
         var window = onScreen.AddChild("restartWindow");
@@ -407,6 +407,6 @@ public sealed partial class GameTemplates
         Text(signText, "MANUAL AIM: hold to fire (Q)", 20, TextAnchor.MiddleCenter, white);
 
         var hint = onScreen.transform.Find("controlsHint")?.gameObject.GetComponent<UIText>();
-        if (hint != null) hint.text = "WASD / arrows or drag: move    E: take gun    Q: manual aim    F11: fullscreen";
+        if (hint != null) hint.text = "WASD / arrows or drag: move    E: use, take gun    Q: manual aim    F11: fullscreen";
     }
 }
