@@ -26,8 +26,6 @@ public sealed partial class GameTemplates
     public SceneObject Corpse { get; private set; } = null!;
     public SceneObject Barrel { get; private set; } = null!;
     public SceneObject ExplosionFire { get; private set; } = null!;
-    /// <summary>A patch of burning floor: a continuous damage zone that stays.</summary>
-    public SceneObject FireZone { get; private set; } = null!;
 
     partial void BuildCombatTemplates(LevelTuning tuning)
     {
@@ -53,7 +51,6 @@ public sealed partial class GameTemplates
         ExplosionFire = gm.explosionFire = BuildExplosionFire();
         Corpse = BuildCorpse();
         Barrel = BuildBarrel();
-        FireZone = BuildFireZone();
 
         DressCharacter(Character, Corpse);
         Camera.AddComponent<ViewJolt>();
@@ -244,20 +241,6 @@ public sealed partial class GameTemplates
         o.AddComponent<LeaveMark>().mark = Sprite("scorch", GameArt.Scorch, OrderSplat);
         Zone(o, "blast", 46f, explode: true);
         Zone(o, "burning", 22f, explode: false);
-        return o;
-    }
-
-    /// <summary>Burning floor for level design: flames that keep flickering and hurt 5 every 0.1 s while stood in.</summary>
-    private static SceneObject BuildFireZone()
-    {
-        var o = SceneObject.CreateTemplate("fireZone");
-        o.Layer = GameTags.LayerDamageZone;
-        o.AddComponent<Rigidbody2D>().bodyType = BodyType.Dynamic;
-        var r = o.AddComponent<SpriteRenderer>();
-        r.sprite = GameArt.Scorch;
-        r.sortingOrder = OrderSplat;
-        o.AddComponent<FlameFlicker>().flames = GameArt.Flames.Take(3).ToArray();
-        Zone(o, "burning", 14f, explode: false);
         return o;
     }
 
