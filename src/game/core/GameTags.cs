@@ -39,6 +39,8 @@ public static class GameTags
     public const int LayerHazard = 15, LayerBulletZone = 16;
     /// <summary>Spawn points' triggers: they meet only the items that can lie on them.</summary>
     public const int LayerSpawnPoint = 17;
+    /// <summary>Room ambush zones: they feel only the player.</summary>
+    public const int LayerAmbushZone = 18;
 
     private static bool defined;
     private static readonly object gate = new();
@@ -73,6 +75,7 @@ public static class GameTags
             Layers.Define(LayerHazard, "hazard");
             Layers.Define(LayerBulletZone, "bulletZone");
             Layers.Define(LayerSpawnPoint, "spawnPoint");
+            Layers.Define(LayerAmbushZone, "ambushZone");
             defined = true;
         }
     }
