@@ -41,6 +41,7 @@ public static class GameTags
     public const int LayerSpawnPoint = 17;
     /// <summary>Room ambush zones: they feel only the player.</summary>
     public const int LayerAmbushZone = 18;
+    public const string LayerSpawnPointName = "spawnPoint", LayerAmbushZoneName = "ambushZone";
 
     private static bool defined;
     private static readonly object gate = new();
@@ -74,8 +75,8 @@ public static class GameTags
             Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
             Layers.Define(LayerHazard, "hazard");
             Layers.Define(LayerBulletZone, "bulletZone");
-            Layers.Define(LayerSpawnPoint, "spawnPoint");
-            Layers.Define(LayerAmbushZone, "ambushZone");
+            Layers.Define(LayerSpawnPoint, LayerSpawnPointName);
+            Layers.Define(LayerAmbushZone, LayerAmbushZoneName);
             defined = true;
         }
     }
