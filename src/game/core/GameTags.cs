@@ -39,6 +39,9 @@ public static class GameTags
     public const int LayerHazard = 15, LayerBulletZone = 16;
     /// <summary>Spawn points' triggers: they meet only the items that can lie on them.</summary>
     public const int LayerSpawnPoint = 17;
+    /// <summary>Room ambush zones: they feel only the player.</summary>
+    public const int LayerAmbushZone = 18;
+    public const string LayerSpawnPointName = "spawnPoint", LayerAmbushZoneName = "ambushZone";
 
     private static bool defined;
     private static readonly object gate = new();
@@ -72,7 +75,8 @@ public static class GameTags
             Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
             Layers.Define(LayerHazard, "hazard");
             Layers.Define(LayerBulletZone, "bulletZone");
-            Layers.Define(LayerSpawnPoint, "spawnPoint");
+            Layers.Define(LayerSpawnPoint, LayerSpawnPointName);
+            Layers.Define(LayerAmbushZone, LayerAmbushZoneName);
             defined = true;
         }
     }
