@@ -37,6 +37,7 @@ public static class GameTags
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
     /// <summary>Receivers of explosives and lamps, and the small zone every bullet carries to reach them.</summary>
     public const int LayerHazard = 15, LayerBulletZone = 16;
+    public const string LayerHazardName = "hazard", LayerBulletZoneName = "bulletZone";
     /// <summary>Spawn points' triggers: they meet only the items that can lie on them.</summary>
     public const int LayerSpawnPoint = 17;
     /// <summary>Room ambush zones: they feel only the player.</summary>
@@ -73,8 +74,8 @@ public static class GameTags
             Layers.Define(LayerWeaponObject, LayerWeaponObjectName);
             Layers.Define(LayerDamageZone, LayerDamageZoneName);
             Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
-            Layers.Define(LayerHazard, "hazard");
-            Layers.Define(LayerBulletZone, "bulletZone");
+            Layers.Define(LayerHazard, LayerHazardName);
+            Layers.Define(LayerBulletZone, LayerBulletZoneName);
             Layers.Define(LayerSpawnPoint, LayerSpawnPointName);
             Layers.Define(LayerAmbushZone, LayerAmbushZoneName);
             defined = true;
