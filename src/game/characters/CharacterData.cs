@@ -33,6 +33,7 @@ public sealed class CharacterData : Component
     public bool changeData;
     public CharacterParams charData = new();
     public KeyStatus accessKeys = new();
+    [NoCopy] public StatusIndicator? stats;
 
     public override void Start()
     {

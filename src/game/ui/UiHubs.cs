@@ -25,6 +25,7 @@ public sealed class StatusIndicator : Component
 public sealed class TouchButtons : Component
 {
     public static TouchButtons? btns;
+    public static bool use;
     public SceneObject? restartWindow;
 
     public override void Awake() => btns = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<TouchButtons>();
