@@ -118,6 +118,7 @@ public static class GameArt
         rows.Add(("walls", [.. WallTiles, CrackedWall, HeavilyCrackedWall]));
         rows.Add(("floors", [.. FloorTiles, CorridorFloor, DoorwayTile, DoorwayTileAlongY]));
         rows.Add(("ui", [AimMarker, WhitePixel, JoystickKnob, JoystickRing, Shadow]));
+        rows.AddRange(LevelObjectArt.Groups());
         return rows;
     }
 
