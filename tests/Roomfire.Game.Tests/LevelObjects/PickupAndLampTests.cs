@@ -265,3 +265,23 @@ public class SpriteHelperTests
         Assert.Equal(-2, fr.sortingOrder);
     }
 }
+
+public class LampBulletTests
+{
+    [Fact]
+    public void A_bullet_passing_through_a_lamp_hurts_it_and_other_colliders_do_not()
+    {
+        var kit = new LevelObjectKit();
+        var body = new SceneObject("lamp");
+        body.AddComponent<SpriteRenderer>();
+        body.AddChild("glow");
+        var logic = body.AddChild("lamp");
+        logic.AddComponent<Damage>();
+        var lamp = logic.AddComponent<Lamp>();
+        kit.E.Frame(0.02f);
+        lamp.OnTriggerEnter2D(LevelObjectKit.Bullet(4, GameTags.Player));
+        Assert.Equal(10, lamp.health);
+        lamp.OnTriggerEnter2D(LevelObjectKit.Bullet(4));
+        Assert.Equal(6, lamp.health);
+    }
+}
