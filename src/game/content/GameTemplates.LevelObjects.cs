@@ -22,6 +22,7 @@ public sealed partial class GameTemplates
     public const int DoorTileHealth = 40;
 
     private readonly Dictionary<(string color, WallKind kind), SceneObject> walls = new();
+    private readonly Dictionary<(string color, WallKind kind), SceneObject> solidWalls = new();
     private readonly Dictionary<(string color, bool vertical), SceneObject> doors = new();
     private readonly Dictionary<string, SceneObject> keys = new();
 
@@ -36,6 +37,8 @@ public sealed partial class GameTemplates
 
     /// <summary>A breakable wall tile of a colour and kind (door kinds are door halves: use <see cref="Door"/>).</summary>
     public SceneObject BreakableWall(string color, WallKind kind) => walls[(Known(color), kind)];
+    /// <summary>The same tile that bullets cannot break.</summary>
+    public SceneObject SolidWall(string color, WallKind kind) => solidWalls[(Known(color), kind)];
     /// <summary>A sliding door of a colour: horizontal halves slide along x and close a passage along y.</summary>
     public SceneObject Door(string color, bool vertical) => doors[(Known(color), vertical)];
     /// <summary>A colour key: "yellow", "red" or "orange" (shown green).</summary>
@@ -50,7 +53,10 @@ public sealed partial class GameTemplates
         {
             packs[color] = BuildBreakPack(color);
             foreach (var kind in new[] { WallKind.Plain, WallKind.DoubleHor, WallKind.DoubleVer })
-                walls[(color, kind)] = BuildWall(color, kind);
+            {
+                walls[(color, kind)] = BuildWall(color, kind, breakable: true);
+                solidWalls[(color, kind)] = BuildWall(color, kind, breakable: false);
+            }
             doors[(color, false)] = BuildDoor(color, vertical: false);
             doors[(color, true)] = BuildDoor(color, vertical: true);
         }
@@ -162,7 +168,7 @@ public sealed partial class GameTemplates
         t.doorVer = kind == WallKind.DoorVer;
     }
 
-    private static SceneObject BuildWall(string color, WallKind kind)
+    private static SceneObject BuildWall(string color, WallKind kind, bool breakable)
     {
         var o = SceneObject.CreateTemplate($"wall_{color}");
         o.Tag = GameTags.World;
@@ -172,7 +178,7 @@ public sealed partial class GameTemplates
         r.sortingOrder = OrderWall;
         var (w, h) = TileArt.KindSize(kind);
         o.AddComponent<BoxCollider2D>().size = new Vector2(w, h);
-        SetFlags(o.AddComponent<TileDestroy>(), color, kind);
+        if (breakable) SetFlags(o.AddComponent<TileDestroy>(), color, kind);
         return o;
     }
 
