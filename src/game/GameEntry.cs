@@ -58,5 +58,6 @@ public static class GameEntry
         yield return new("player", torso == null ? null : new[] { torso.Position.X, torso.Position.Y, torso.Position.Z });
         yield return new("players", cm.IsAlive() ? cm!.players.Count : 0);
         yield return new("enemies", cm.IsAlive() ? cm!.enemies.Count : 0);
+        foreach (var kv in LevelObjectCounts.Summary(e)) yield return kv;
     }
 }

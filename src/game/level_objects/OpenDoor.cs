@@ -26,6 +26,9 @@ public sealed class OpenDoor : Component
 
     /// <summary>Whether a character is in the doorway (read by tests and the summary).</summary>
     public bool Opening => opening;
+    /// <summary>At least one half is more than half-way to its open point: the doorway can be walked through.</summary>
+    public bool IsOpen => Away(doorRight, startPtRight) || Away(doorLeft, startPtLeft);
+    private bool Away(Transform? half, Vector2 start) => half.IsAlive() && (half!.Position.XY() - start).Length() > moveDistance / 2;
     public Transform? DoorRight => doorRight;
     public Transform? DoorLeft => doorLeft;
 

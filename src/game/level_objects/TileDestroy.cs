@@ -55,6 +55,7 @@ public sealed class TileDestroy : Component
             var box = GetComponent<BoxCollider2D>();
             if (box != null) box.enabled = false;
             SceneObject.Destroy(gameObject, RemoveDelay);
+            if (TileHub.tile.IsAlive()) TileHub.tile!.tilesBroken++;
         }
     }
 

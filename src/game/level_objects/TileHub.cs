@@ -19,6 +19,8 @@ public sealed class TileHub : Component
     [NoCopy] public List<SceneObject> tiles = new();
     [NoCopy] public List<TileAnimate> animate = new();
     [NoCopy] public TileAnimate? currTile;
+    /// <summary>Tiles broken in this scene so far (for the headless summary).</summary>
+    [NoCopy] public int tilesBroken;
 
     public override void Awake() => tile = SceneObject.FindWithTag(GameTags.DataHub)?.GetComponent<TileHub>();
 

@@ -38,6 +38,10 @@ internal sealed class LevelObjectKit
         }
     }
 
+    /// <summary>Every component of the type on objects active in the scene.</summary>
+    public static List<T> All<T>() where T : Component
+        => Engine.Current.Objects.Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<T>()).OfType<T>().ToList();
+
     public int Count(string tag) => SceneObject.FindGameObjectsWithTag(tag).Count;
 
     public static TileDestroy Tile(Vector3 at, int maxHealth = 20, string kind = "def", string color = "blue")
