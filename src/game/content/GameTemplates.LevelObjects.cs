@@ -223,10 +223,10 @@ public sealed partial class GameTemplates
         var r = o.AddComponent<SpriteRenderer>();
         r.sprite = LevelObjectArt.SwitchOff;
         r.sortingOrder = OrderLight;
-        // The reach zone spills a tile onto the floor in front of the wall.
+        // The reach zone spills over a tile and a half around the switch, so walking up to the door beside it is enough.
         var zone = o.AddComponent<BoxCollider2D>();
         zone.isTrigger = true;
-        zone.size = new Vector2(80, 80);
+        zone.size = new Vector2(112, 112);
         var s = o.AddComponent<SwitchOn>();
         s.onSprite = LevelObjectArt.SwitchOn;
         s.offSprite = LevelObjectArt.SwitchOff;

@@ -15,7 +15,8 @@ public sealed class OpenDoor : Component
     [NoCopy] private bool opening;
     [NoCopy] private Transform? doorRight;
     [NoCopy] private Transform? doorLeft;
-    private float moveDistance = 38.4f;
+    // A copy of a live door starts from the full distance again: its creation step takes off the leap once.
+    [NoCopy] private float moveDistance = 38.4f;
     private float leap = 3.2f;
     [NoCopy] private float step;
     private float moveSpeed = 64f;
