@@ -135,6 +135,24 @@ public class LevelObjectSceneTests
     }
 
     [Theory]
+    // row 2 and row 3 of the map (the player's row and the one below), size of the tile at column 7, its centre y
+    [InlineData("#.P....HH.....#", "#......#......#", 64, 32, 96)]
+    [InlineData("#.P....H......#", "#......#......#", 32, 32, 96)]
+    [InlineData("#.P....V......#", "#......V......#", 32, 64, 80)]
+    [InlineData("#.P....V......#", "#......#......#", 32, 32, 96)]
+    public void Double_tiles_join_the_next_cell_of_the_same_character(string row2, string row3, float w, float h, float y)
+    {
+        var rows = Map.Split('\n');
+        rows[2] = row2;
+        rows[3] = row3;
+        var e = Play(string.Join('\n', rows), "H = wall breakable=true kind=x2hor\nV = wall breakable=true kind=x2ver", "");
+        var tile = Assert.Single(LevelObjectKit.All<TileDestroy>());
+        Assert.Equal(new Vector2(w, h), tile.GetComponent<BoxCollider2D>()!.size);
+        Assert.Equal(new Vector2(7 * 32 + (w - 32) / 2, y), tile.transform.Position.XY());
+        Assert.True(tile.x2hor == (w == 64) && tile.x2ver == (h == 64) && tile.def == (w == h));
+    }
+
+    [Theory]
     [InlineData("door d1 at 7,2.5 switch=nope", "unknown id 'nope'")]
     [InlineData("lamp l1 at 3,3\ndoor d1 at 7,2.5 switch=l1", "'l1' is a lamp, not a switch")]
     [InlineData("activator at 1,1 size=2x2 show=ghost", "unknown id 'ghost'")]
