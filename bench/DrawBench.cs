@@ -39,7 +39,7 @@ public static class DrawBench
         }
     }
 
-    private sealed class BenchGame : Game
+    private sealed class BenchGame : Microsoft.Xna.Framework.Game
     {
         private readonly int frames;
         private readonly GraphicsDeviceManager graphics;

@@ -10,7 +10,7 @@ namespace Roomfire.Game.Content;
 public sealed partial class GameTemplates
 {
     // Sorting orders of level objects: door halves and rubble lie under the walls, lights and switches on them.
-    public const int OrderUnder = 1, OrderLight = 3, OrderPickUp = 10, OrderShards = 12, OrderGlow = 17, OrderLamp = 26;
+    public const int OrderUnder = 1, OrderLight = 3, OrderShards = 12, OrderGlow = 17, OrderLamp = 26;
     /// <summary>Lamps sort by height far above everything else of the world, so overlapping lamps still read right.</summary>
     public const int LampOrderPlus = 100000;
 

@@ -20,6 +20,7 @@ public static class GameTags
     public const string JoystickWalk = "joystickWalk";
     public const string PlayerSpawner = "PlayerSpawner";
     public const string SpawnPoint = "SpawnPoint";
+    public const string EnemySpawner = "EnemySpawner";
     public const string World = "world";
     public const string WeaponObject = "weaponObject";
     public const string DamageZone = "damageZone";
@@ -29,6 +30,8 @@ public static class GameTags
     public const string LayerPlayerName = "Player", LayerEnemyName = "Enemy", LayerWorldName = "world", LayerBulletName = "bullet",
         LayerWeaponObjectName = "weaponObject", LayerDamageZoneName = "damageZone", LayerCharacterTriggerName = "CharacterTrigger";
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
+    /// <summary>Receivers of explosives and lamps, and the small zone every bullet carries to reach them.</summary>
+    public const int LayerHazard = 15, LayerBulletZone = 16;
 
     private static bool defined;
     private static readonly object gate = new();
@@ -44,6 +47,7 @@ public static class GameTags
         p.IgnoreLayerCollision(LayerBullet, LayerBullet, true);
         foreach (int other in new[] { LayerWorld, LayerBullet, LayerPlayer, LayerEnemy, LayerCharacterTrigger })
             p.IgnoreLayerCollision(LayerCharacterTrigger, other, true);
+        CombatLayers.Configure(p);
     }
 
     public static void DefineLayers()
@@ -58,6 +62,8 @@ public static class GameTags
             Layers.Define(LayerWeaponObject, LayerWeaponObjectName);
             Layers.Define(LayerDamageZone, LayerDamageZoneName);
             Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
+            Layers.Define(LayerHazard, "hazard");
+            Layers.Define(LayerBulletZone, "bulletZone");
             defined = true;
         }
     }

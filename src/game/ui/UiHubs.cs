@@ -10,27 +10,6 @@ public sealed class UICtrl : Component
     public override void Awake() => ui = SceneObject.FindWithTag(GameTags.Ui)?.GetComponent<UICtrl>();
 }
 
-/// <summary>The status display on the on-screen controls.</summary>
-public sealed class StatusIndicator : Component
-{
-    public static StatusIndicator? status;
-
-    public override void Awake() => status = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<StatusIndicator>();
-
-    public void SetLives(int lives) { }
-    public void SetHealth(int health) { }
-}
-
-/// <summary>The touch buttons on the on-screen controls.</summary>
-public sealed class TouchButtons : Component
-{
-    public static TouchButtons? btns;
-    public static bool use;
-    public SceneObject? restartWindow;
-
-    public override void Awake() => btns = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<TouchButtons>();
-}
-
 /// <summary>The frame-rate readout on the game master (switched by <see cref="GameMaster.Fps"/>).</summary>
 public sealed class Fps : Component
 {

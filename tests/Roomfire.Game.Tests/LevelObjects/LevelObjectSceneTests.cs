@@ -87,15 +87,16 @@ public class LevelObjectSceneTests
         {
             var b = new SceneObject("bullet") { Tag = GameTags.Bullet, Layer = GameTags.LayerBullet };
             b.transform.Position = new Vector3(Player().X + 14, Player().Y, 0);
-            b.AddComponent<Projectile>().damage = 5;
-            var rb = b.AddComponent<Rigidbody2D>();
+            var shot = b.AddComponent<Projectile>();
+            shot.damage = 5;
+            shot.bulletSpeed = 900;
+            shot.targetPosition = new Vector3(1000, Player().Y, 0);
+            b.AddComponent<Rigidbody2D>();
             var c = b.AddComponent<CircleCollider2D>();
             c.radius = 2;
             c.isTrigger = true;
-            e.Frame(1 / 50f);
-            rb.velocity = new Vector2(900, 0);
-            e.Frames(6, 1 / 50f);
-            SceneObject.Destroy(b);
+            e.Frames(8, 1 / 50f);
+            Assert.False(b.IsAlive()); // stopped by the tile, or gone through the gap
         }
         e.Frame(1 / 50f);
         Assert.Equal(1, Summary(e)["tilesBroken"]);

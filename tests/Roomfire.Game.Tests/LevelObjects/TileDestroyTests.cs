@@ -137,11 +137,12 @@ public class TileDestroyTests
         var tile = LevelObjectKit.Tile(new Vector3(100, 0, 0));
         var bullet = LevelObjectKit.Bullet(10);
         bullet.transform.Position = Vector3.Zero;
-        var rb = bullet.gameObject.AddComponent<Rigidbody2D>();
-        rb.bodyType = BodyType.Dynamic;
-        kit.E.Frame(0.02f);
-        rb.velocity = new Vector2(600, 0);
+        bullet.gameObject.AddComponent<Rigidbody2D>().bodyType = BodyType.Dynamic;
+        var p = bullet.gameObject.GetComponent<Projectile>()!;
+        p.bulletSpeed = 600;
+        p.targetPosition = new Vector3(100, 0, 0);
         kit.E.Frames(20, 0.02f);
+        Assert.False(bullet.gameObject.IsAlive()); // it stopped at the tile
         Assert.True(tile.initialized);
         Assert.Equal(10, tile.currHealth);
     }
