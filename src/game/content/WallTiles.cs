@@ -49,12 +49,30 @@ public static class WallTiles
         }
 
         bool breakable = p.GetBool("breakable");
+        // A broken tile leaves its rubble on floor, not on the void.
+        if (breakable)
+            foreach (var (fc, fr) in kind == WallKind.Plain ? new[] { (col, row) } : covered.Where(c => c == (col, row) || Partner(kind, col, row) == c).ToArray())
+                Floor(map, fc, fr, parent);
         var template = breakable ? templates.BreakableWall(color, kind) : templates.SolidWall(color, kind);
         var o = SceneObject.Instantiate(template, new Vector3(centre.X, centre.Y, 0), 0f, parent);
         if (breakable) o.GetComponent<TileDestroy>()!.maxHealth = p.GetInt("health");
         if (pc > 0) MakeComputer(o, color, pc);
         else if (p.GetString("light") is "bar" or "dots") AddLights(o, p);
         return o;
+    }
+
+    private static (int, int) Partner(WallKind kind, int col, int row) => kind == WallKind.DoubleHor ? (col + 1, row) : (col, row + 1);
+
+    private static void Floor(LevelMap map, int col, int row, Transform parent)
+    {
+        var w = map.TileToWorld(col, row);
+        var o = new SceneObject("floor");
+        o.transform.Position = new Vector3(w.X, w.Y, 0);
+        o.transform.SetParent(parent);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sortingOrder = GameTemplates.OrderFloor;
+        var floors = GameArt.FloorTiles;
+        r.sprite = floors[(col * 7 + row * 3) % 2];
     }
 
     private static void MakeComputer(SceneObject o, string color, int pc)

@@ -160,17 +160,26 @@ public static class ObjectArt
         return c.ToSprite("spark");
     }
 
-    /// <summary>A faint ring of smoke, 8 x 8: grown by <c>ScaleMe</c> it spreads where a lamp burst.</summary>
+    /// <summary>
+    /// A faint ring of smoke, 32 x 32 at 4 pixels per unit (8 units across): grown by <c>ScaleMe</c> to about eight
+    /// times its size it spreads where a lamp burst, its pixels then about as big as the game's own.
+    /// </summary>
     public static Sprite SmokeRing()
     {
-        var c = new PixelCanvas(8, 8);
-        for (int y = 0; y < 8; y++)
-            for (int x = 0; x < 8; x++)
+        const int n = 32;
+        var c = new PixelCanvas(n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
             {
-                float dx = x + 0.5f - 4, dy = y + 0.5f - 4, d = MathF.Sqrt(dx * dx + dy * dy);
-                if (d < 4) c.SetPixel(x, y, Pal.WithAlpha(Pal.Hex(0x2A2630), d > 2.5f ? 60 : 30));
+                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f, d = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
+                if (d >= 1) continue;
+                // Thickest just inside the rim, thin in the middle; a little unevenness so it reads as smoke.
+                float ring = MathF.Exp(-MathF.Pow((d - 0.72f) / 0.2f, 2));
+                float a = (0.25f + 0.75f * ring) * (0.8f + 0.4f * ArtHash.Unit(x / 3, y / 3, 61));
+                int alpha = (int)(MathF.Round(a * 4) / 4 * 48);
+                if (alpha > 0) c.SetPixel(x, y, Pal.WithAlpha(Pal.Hex(0x2A2630), alpha));
             }
-        return c.ToSprite("smoke_ring");
+        return new Sprite("smoke_ring", n, n, c.Pixels, new System.Numerics.Vector2(0.5f, 0.5f), pixelsPerUnit: 4f);
     }
 
     private static Sprite Tinted(Sprite s, uint rgb, float alpha)
