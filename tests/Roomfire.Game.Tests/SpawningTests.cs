@@ -14,6 +14,7 @@ internal sealed class SpawnScene
     public SpawnScene(int spawnPoints, bool spawnEnemies = true)
     {
         engine = GameFixture.NewEngine(5);
+        GameTags.ConfigureLayerMatrix(engine);
         var tuning = new LevelTuning { spawnEnemies = spawnEnemies };
         templates = new GameTemplates(tuning);
         var ps = SceneObject.Instantiate(templates.PlayerSpawner, new Vector3(-500, -500, 0));
@@ -120,10 +121,10 @@ public class SpawningTests
         var s = new SpawnScene(1);
         var point = SceneObject.FindWithTag(GameTags.SpawnPoint)!.GetComponent<SpawnPoint>()!;
         SpawnItems.spawnItems = null;
-        // Two moving things on the point: the item and a stranger.
+        // Two pick-ups moving on the point: its own item and a stranger.
         SceneObject Mover(string name)
         {
-            var o = new SceneObject(name);
+            var o = new SceneObject(name) { Layer = GameTags.LayerWeaponObject };
             o.transform.Position = point.transform.Position;
             o.AddComponent<Rigidbody2D>();
             var c = o.AddComponent<CircleCollider2D>();

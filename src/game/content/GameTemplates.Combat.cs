@@ -132,7 +132,7 @@ public sealed partial class GameTemplates
         var b = o.AddComponent<ParticleBurst>();
         b.settings = new ParticleBurstSettings
         {
-            count = 9, sprites = [.. GameArt.Sparks(plasma), .. GameArt.Dust], speedMin = 40f, speedMax = 140f,
+            count = 7, sprites = [.. GameArt.Sparks(plasma), .. GameArt.Dust], speedMin = 40f, speedMax = 140f,
             lifeMin = 0.12f, lifeMax = 0.35f, spreadAngle = 130f, drag = 6f, startScale = 1f, endScale = 0.5f,
             sortingOrder = OrderSparks, playOnStart = false,
         };
@@ -146,7 +146,7 @@ public sealed partial class GameTemplates
         var b = o.AddComponent<ParticleBurst>();
         b.settings = new ParticleBurstSettings
         {
-            count = 10, sprites = GameArt.BloodDrops, speedMin = 30f, speedMax = 110f,
+            count = 8, sprites = GameArt.BloodDrops, speedMin = 30f, speedMax = 110f,
             lifeMin = 0.15f, lifeMax = 0.4f, spreadAngle = 80f, drag = 5f, fadeStart = 0.5f,
             sortingOrder = OrderSparks, playOnStart = false,
         };
@@ -207,7 +207,7 @@ public sealed partial class GameTemplates
         r.sortingOrder = OrderBarrel;
         o.AddComponent<CircleCollider2D>().radius = 12f;
         var body = o.AddChild("charge");
-        body.Tag = "explosive";
+        body.Tag = GameTags.Explosive;
         body.Layer = GameTags.LayerHazard;
         var t = body.AddComponent<CircleCollider2D>();
         t.radius = 14f;

@@ -9,7 +9,7 @@ public sealed partial class GameTemplates
     /// <summary>Half the side of a spawn point's trigger: most of a tile, so an item lying on it is inside.</summary>
     public const float SpawnPointHalfSize = 12f;
 
-    /// <summary>A spawn point: tag "SpawnPoint", its component and a trigger (on the default layer, outside every sight mask).</summary>
+    /// <summary>A spawn point: tag "SpawnPoint", its component and a trigger on its own layer (outside every sight mask, meeting only items).</summary>
     public SceneObject SpawnPoint { get; private set; } = null!;
 
     /// <summary>The player's spawn: a marker tagged "PlayerSpawner".</summary>
@@ -25,6 +25,7 @@ public sealed partial class GameTemplates
 
         SpawnPoint = Simple("SpawnPoint", GameTags.SpawnPoint, o =>
         {
+            o.Layer = GameTags.LayerSpawnPoint;
             o.AddComponent<Game.SpawnPoint>();
             var box = o.AddComponent<BoxCollider2D>();
             box.size = new Vector2(SpawnPointHalfSize * 2, SpawnPointHalfSize * 2);

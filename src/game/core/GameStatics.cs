@@ -24,6 +24,7 @@ public static class GameStatics
         Respawner.respawner = null;
         SpawnItems.spawnItems = null;
         LoadNextLevel.load = null;
+        LevelCtrl.levelCtrl = null;
         CharacterCtrl.jWalk = null;
         Character.freezeRotation = false;
         ViewJolt.jolt = null;

@@ -25,6 +25,11 @@ public static class GameTags
     public const string WeaponObject = "weaponObject";
     public const string DamageZone = "damageZone";
     public const string Bullet = "bullet";
+    public const string LevelCtrl = "LevelCtrl";
+    /// <summary>The container of the level-selection buttons in the interface.</summary>
+    public const string LevelButtons = "levelButtons";
+    /// <summary>The hazard receiver of an explosive barrel (its own tag, so bullets fly on through it).</summary>
+    public const string Explosive = "explosive";
 
     // Layer names and numbers of the project settings.
     public const string LayerPlayerName = "Player", LayerEnemyName = "Enemy", LayerWorldName = "world", LayerBulletName = "bullet",
@@ -32,6 +37,8 @@ public static class GameTags
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
     /// <summary>Receivers of explosives and lamps, and the small zone every bullet carries to reach them.</summary>
     public const int LayerHazard = 15, LayerBulletZone = 16;
+    /// <summary>Spawn points' triggers: they meet only the items that can lie on them.</summary>
+    public const int LayerSpawnPoint = 17;
 
     private static bool defined;
     private static readonly object gate = new();
@@ -48,6 +55,7 @@ public static class GameTags
         foreach (int other in new[] { LayerWorld, LayerBullet, LayerPlayer, LayerEnemy, LayerCharacterTrigger })
             p.IgnoreLayerCollision(LayerCharacterTrigger, other, true);
         CombatLayers.Configure(p);
+        SpawningLayers.Configure(p);
     }
 
     public static void DefineLayers()
@@ -64,6 +72,7 @@ public static class GameTags
             Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
             Layers.Define(LayerHazard, "hazard");
             Layers.Define(LayerBulletZone, "bulletZone");
+            Layers.Define(LayerSpawnPoint, "spawnPoint");
             defined = true;
         }
     }

@@ -6,6 +6,8 @@ namespace Roomfire.Game;
 public sealed class UICtrl : Component
 {
     public static UICtrl? ui;
+    /// <summary>The stage-clear text object; its first child carries the <see cref="Title"/> that types level titles and "STAGE CLEAR".</summary>
+    public SceneObject? stageClearTxt;
 
     public override void Awake() => ui = SceneObject.FindWithTag(GameTags.Ui)?.GetComponent<UICtrl>();
 }

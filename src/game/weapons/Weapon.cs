@@ -39,6 +39,8 @@ public sealed class Weapon : Component
     public override void Start()
     {
         character = GetComponent<Character>();
+        // A holder without its character or the game master has no catalogue to choose from.
+        if (character == null || !GameMaster.gm.IsAlive()) return;
         theGun = GameMaster.gm!.weapons;
         SelectGun();
         ChangeOver();
@@ -63,6 +65,7 @@ public sealed class Weapon : Component
 
     public void ChangeOver()
     {
+        if (!GameMaster.gm.IsAlive()) return;
         theGun = GameMaster.gm!.weapons;
         if (character != null)
         {

@@ -9,7 +9,8 @@ namespace Roomfire.Game.Content.Art;
 /// </summary>
 public static partial class TileArt
 {
-    public const int Size = 32;
+    // One art pixel per world unit: a tile is as many pixels wide as it is world units.
+    public const int Size = (int)Levels.LevelMap.TileSize;
 
     public static Sprite[] Walls() => new[]
     {
