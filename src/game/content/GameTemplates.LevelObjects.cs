@@ -252,6 +252,8 @@ public sealed partial class GameTemplates
         c.isTrigger = true;
         c.radius = 10f;
         o.AddComponent<ColorKey>().colorKeyData = new ColorKeyData { yellow = color == "yellow", red = color == "red", orange = color == "orange" };
+        // Keys glint: plain, sparkling, plain, one flip a second.
+        o.AddComponent<TileAnim>().sprites = new List<Sprite> { LevelObjectArt.Key, LevelObjectArt.KeyGlint, LevelObjectArt.Key, LevelObjectArt.Key };
         return o;
     }
 

@@ -302,3 +302,28 @@ public class ActivatorTests
         Assert.Equal(!shown, box.enabled);
     }
 }
+
+public class TriggerGroupTests
+{
+    [Fact]
+    public void A_trigger_gathers_the_doors_among_its_children_in_order_with_gaps()
+    {
+        var kit = new LevelObjectKit();
+        Trigger? t = null;
+        kit.E.BuildDeferred(() =>
+        {
+            var group = new SceneObject("group");
+            var a = DoorTests.Door();
+            a.transform.SetParent(group.transform);
+            new SceneObject("sign").transform.SetParent(group.transform);
+            var b = DoorTests.Door();
+            b.transform.SetParent(group.transform);
+            t = group.AddComponent<Trigger>();
+        });
+        Assert.Equal(3, t!.Doors.Count);
+        Assert.NotNull(t.Doors[0]);
+        Assert.Null(t.Doors[1]);
+        Assert.NotNull(t.Doors[2]);
+        Assert.NotSame(t.Doors[0], t.Doors[2]);
+    }
+}

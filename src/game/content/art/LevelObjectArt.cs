@@ -54,7 +54,8 @@ public static class LevelObjectArt
     private static readonly Lazy<Sprite> switchOn = new(() => ObjectArt.Switch(true));
     private static readonly Lazy<Sprite> switchOff = new(() => ObjectArt.Switch(false));
     private static readonly Lazy<Sprite[]> indicator = new(() => Enumerable.Range(0, 4).Select(ObjectArt.Indicator).ToArray());
-    private static readonly Lazy<Sprite> key = new(ObjectArt.Key);
+    private static readonly Lazy<Sprite> key = new(() => ObjectArt.Key());
+    private static readonly Lazy<Sprite> keyGlint = new(() => ObjectArt.Key(glint: true));
     private static readonly Lazy<Sprite[]> mega = new(ObjectArt.MegaHealth);
     private static readonly Lazy<Sprite> heart = new(ObjectArt.Heart);
     private static readonly Lazy<Sprite> lampOn = new(() => ObjectArt.Lamp(true));
@@ -76,6 +77,7 @@ public static class LevelObjectArt
     /// <summary>The indicator lamp, then its glow growing (the switch's light sequence).</summary>
     public static IReadOnlyList<Sprite> Indicator => indicator.Value;
     public static Sprite Key => key.Value;
+    public static Sprite KeyGlint => keyGlint.Value;
     public static IReadOnlyList<Sprite> MegaHealth => mega.Value;
     public static Sprite Heart => heart.Value;
     public static Sprite LampOn => lampOn.Value;
@@ -96,7 +98,7 @@ public static class LevelObjectArt
             rows.Add(($"under {c}", [.. s.rubble.Values, .. s.pipes.Values, .. s.shards, s.computer, .. s.doorHorLights, .. s.doorVerLights]));
         }
         rows.Add(("lights", [LightBar, LightDotLeft, LightDotRight, Flare, Dust, .. Screen(1), .. Screen(2), .. Screen(3)]));
-        rows.Add(("objects", [SwitchOff, SwitchOn, .. Indicator, Key, .. MegaHealth, Heart, LampOn, LampOff, LampGlow, .. LampParts, Spark, SmokeRing]));
+        rows.Add(("objects", [SwitchOff, SwitchOn, .. Indicator, Key, KeyGlint, .. MegaHealth, Heart, LampOn, LampOff, LampGlow, .. LampParts, Spark, SmokeRing]));
         return rows;
     }
 }

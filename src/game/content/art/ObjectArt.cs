@@ -44,7 +44,7 @@ public static class ObjectArt
     }
 
     /// <summary>A key seen from above, 16 x 9, in light greys so the key colour tints it.</summary>
-    public static Sprite Key()
+    public static Sprite Key(bool glint = false)
     {
         var c = new PixelCanvas(16, 9);
         var w = Ramp.Of(0xFFFFFF, 0xE2E2E2, 0xA8A8A8);
@@ -55,7 +55,13 @@ public static class ObjectArt
         c.Line(8, 5, 14, 5, w.dark);
         c.FillRect(11, 6, 1, 2, w.dark); c.FillRect(13, 6, 2, 2, w.mid);
         c.Outline(Pal.Hex(0x383838));
-        return c.ToSprite("key");
+        if (glint)
+        {
+            // A sparkle on the bow catches the eye now and then.
+            c.SetPixel(2, 2, 0xFFFFFFFF); c.SetPixel(3, 1, 0xFFFFFFFF); c.SetPixel(1, 3, 0xFFFFFFFF);
+            c.SetPixel(12, 3, 0xFFFFFFFF);
+        }
+        return c.ToSprite(glint ? "key_glint" : "key");
     }
 
     /// <summary>Mega-health pack frames, 20 x 20: a white case with a red cross whose glow pulses.</summary>
