@@ -48,7 +48,7 @@ public sealed class Animate : Component
     private void Show(int i)
     {
         // A door's child 0 is its right half: once cracked it keeps its cracked look.
-        if (render == null || render.gameObject.GetComponent<TileDestroy>() is { initialized: true }) return;
+        if (!render.IsAlive() || render!.gameObject.GetComponent<TileDestroy>() is { initialized: true }) return;
         render.sprite = sprites[Math.Clamp(i, 0, sprites.Count - 1)];
     }
 }

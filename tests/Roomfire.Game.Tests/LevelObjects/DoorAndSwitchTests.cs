@@ -135,6 +135,8 @@ public class DoorTests
     {
         var kit = new LevelObjectKit();
         var door = Door();
+        // The lock light sequence plays on the right half: it must let go of it once cracked and gone.
+        door.gameObject.AddComponent<Animate>().sprites = GameFixture.Sprites("lock", 3);
         kit.E.Frame(0.02f);
         var halves = new[] { door.DoorRight!, door.DoorLeft! };
         for (int i = 0; i < shot; i++) halves[i].gameObject.GetComponent<TileDestroy>()!.OnTriggerEnter2D(LevelObjectKit.Bullet(50));
