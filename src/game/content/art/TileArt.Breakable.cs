@@ -2,12 +2,6 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game.Content.Art;
 
-/// <summary>The tile kinds a breakable wall comes in; double tiles are two cells long.</summary>
-public enum WallKind { Plain, DoubleHor, DoubleVer, DoorHor, DoorVer }
-
-/// <summary>Tones of one wall colour: the face ramp, the lit and shaded rims, and a bright trim.</summary>
-public readonly record struct WallTone(string name, Ramp top, uint edgeLight, uint edgeDark, uint trim);
-
 // Breakable walls in three colours: whole, cracked and badly broken looks of every kind, what lies under them
 // (rubble, torn pipes) and the chips they throw. Same light as the grey walls: from the top-left.
 public static partial class TileArt
