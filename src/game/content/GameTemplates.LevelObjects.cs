@@ -207,6 +207,8 @@ public sealed partial class GameTemplates
             t.maxHealth = DoorTileHealth;
             SetFlags(t, color, kind);
         }
+        // The doorway meets only the characters' door sensors.
+        root.Layer = GameTags.LayerDoorTrigger;
         var trigger = root.AddComponent<BoxCollider2D>();
         trigger.isTrigger = true;
         trigger.size = vertical ? new Vector2(2 * DoorwayReach + 32, 64) : new Vector2(64, 2 * DoorwayReach + 32);
