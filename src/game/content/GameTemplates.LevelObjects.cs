@@ -222,6 +222,8 @@ public sealed partial class GameTemplates
     private static SceneObject BuildSwitch()
     {
         var o = SceneObject.CreateTemplate("switch");
+        // Its reach zone meets only characters' torsos: bullets and sight rays go through.
+        o.Layer = GameTags.LayerZone;
         var r = o.AddComponent<SpriteRenderer>();
         r.sprite = LevelObjectArt.SwitchOff;
         r.sortingOrder = OrderLight;
@@ -338,6 +340,8 @@ public sealed partial class GameTemplates
     private static SceneObject BuildActivator()
     {
         var o = SceneObject.CreateTemplate("activator");
+        // A zone meets only characters and lies outside the sight masks.
+        o.Layer = GameTags.LayerZone;
         var box = o.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         o.AddComponent<Game.Activator>();
