@@ -296,6 +296,8 @@ public sealed partial class GameTemplates
         flare.AddComponent<FlareCtrl>();
 
         var logic = body.AddChild("lamp");
+        // A hazard: explosions and the small blast zone every bullet carries reach its damage receiver.
+        logic.Layer = GameTags.LayerHazard;
         var hit = logic.AddComponent<CircleCollider2D>();
         hit.isTrigger = true;
         hit.radius = 7f;
