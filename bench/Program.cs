@@ -12,8 +12,9 @@ public static class Program
             case "physics": return PhysicsBench.Run(args);
             case "draw": return DrawBench.Run(args);
             case "fight": return FightBench.Run(args);
+            case "load": return LoadBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|fight");
+                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|fight|load");
                 return 2;
         }
     }

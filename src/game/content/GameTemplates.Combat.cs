@@ -383,6 +383,6 @@ public sealed partial class GameTemplates
         Text(signText, "MANUAL AIM: hold to fire (Q)", 20, TextAnchor.MiddleCenter, white);
 
         var hint = onScreen.transform.Find("controlsHint")?.gameObject.GetComponent<UIText>();
-        if (hint != null) hint.text = "WASD / arrows or drag: move    E: use, take gun    Q: manual aim    F11: fullscreen";
+        if (hint != null) hint.text = "WASD / arrows or drag: move    E: use / take gun    Q: manual aim    F11: fullscreen";
     }
 }

@@ -40,24 +40,31 @@ public static class GameTags
     public const string LayerHazardName = "hazard";
     /// <summary>Spawn points' triggers: they meet only the items that can lie on them.</summary>
     public const int LayerSpawnPoint = 17;
+    /// <summary>Doorway triggers: they meet only the characters' door sensors.</summary>
+    public const int LayerDoorTrigger = 18;
+    /// <summary>Activator zones: they meet only characters and lie outside the sight masks.</summary>
+    public const int LayerZone = 19;
     /// <summary>Room ambush zones: they feel only the player.</summary>
-    public const int LayerAmbushZone = 18;
-    public const string LayerSpawnPointName = "spawnPoint", LayerAmbushZoneName = "ambushZone";
+    public const int LayerAmbushZone = 20;
+    public const string LayerSpawnPointName = "spawnPoint", LayerAmbushZoneName = "ambushZone",
+        LayerDoorTriggerName = "doorTrigger", LayerZoneName = "zone";
 
     private static bool defined;
     private static readonly object gate = new();
 
     /// <summary>
-    /// Which layers never meet: bullets pass each other, and the characters' door sensors only look for doors
-    /// (not walls, bullets or other characters), so neither makes contacts that nothing reads.
+    /// Which layers never meet: bullets pass each other; a character's door sensor and a doorway trigger meet
+    /// only each other, so a character root hears of a door once (through its sensor) and of everything else
+    /// once (through "torso/graphics"); zones meet only characters.
     /// </summary>
     public static void ConfigureLayerMatrix(Engine e)
     {
         DefineLayers();
         var p = e.Physics;
         p.IgnoreLayerCollision(LayerBullet, LayerBullet, true);
-        foreach (int other in new[] { LayerWorld, LayerBullet, LayerPlayer, LayerEnemy, LayerCharacterTrigger })
-            p.IgnoreLayerCollision(LayerCharacterTrigger, other, true);
+        p.SetLayerCollisionMask(LayerCharacterTrigger, 1 << LayerDoorTrigger);
+        p.SetLayerCollisionMask(LayerDoorTrigger, 1 << LayerCharacterTrigger);
+        p.SetLayerCollisionMask(LayerZone, (1 << LayerPlayer) | (1 << LayerEnemy));
         CombatLayers.Configure(p);
         SpawningLayers.Configure(p);
     }
@@ -76,6 +83,8 @@ public static class GameTags
             Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
             Layers.Define(LayerHazard, LayerHazardName);
             Layers.Define(LayerSpawnPoint, LayerSpawnPointName);
+            Layers.Define(LayerDoorTrigger, LayerDoorTriggerName);
+            Layers.Define(LayerZone, LayerZoneName);
             Layers.Define(LayerAmbushZone, LayerAmbushZoneName);
             defined = true;
         }
