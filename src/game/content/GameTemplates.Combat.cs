@@ -41,13 +41,13 @@ public sealed partial class GameTemplates
             gun.gunImage = GameArt.GunIcon(gun.gunName);
             gun.bullet = Bullets[gun.gunName] = BuildBullet(gun.gunName, fleshHits, wallHits);
             gun.pickUpObj = PickUps[gun.gunName] = BuildPickUp(gun.gunName, PickUpAmmo(gun.gunName));
-            gun.muzzleFlashes = GameArt.MuzzleFlashes(plasma).Select((s, i) => Sprite("flash_" + gun.gunName + i, s, OrderFlash)).ToArray();
+            gun.muzzleFlashes = GameArt.MuzzleFlashes(plasma).Select((s, i) => SpriteTemplate("flash_" + gun.gunName + i, s, OrderFlash)).ToArray();
             gun.hitParticles = plasma ? wallHitPlasma : wallHit;
             gun.hitParticlesBlood = bloodHit;
             gun.shot = new SoundRecord { clip = GameSounds.Shot(gun.gunName), volume = plasma ? 0.55f : 0.6f, spatialBlend = 1f, maxDistance = 900f };
         }
-        gm.blood = GameArt.BloodSplats.Select((s, i) => Sprite("bloodSplat" + i, s, OrderSplat)).ToList();
-        gm.bloodPool = GameArt.BloodPools.Select((s, i) => Sprite("bloodPool" + i, s, OrderPool)).ToList();
+        gm.blood = GameArt.BloodSplats.Select((s, i) => SpriteTemplate("bloodSplat" + i, s, OrderSplat)).ToList();
+        gm.bloodPool = GameArt.BloodPools.Select((s, i) => SpriteTemplate("bloodPool" + i, s, OrderPool)).ToList();
         ExplosionFire = gm.explosionFire = BuildExplosionFire();
         Corpse = BuildCorpse();
         Barrel = BuildBarrel();
@@ -60,7 +60,7 @@ public sealed partial class GameTemplates
     /// <summary>Ammunition in a gun lying in the level (and in one a dead enemy drops).</summary>
     public static int PickUpAmmo(string gun) => gun switch { "shotgun" => 12, "plasmagun" => 15, _ => 45 };
 
-    private static SceneObject Sprite(string name, Sprite sprite, int order)
+    private static SceneObject SpriteTemplate(string name, Sprite sprite, int order)
     {
         var o = SceneObject.CreateTemplate(name);
         var r = o.AddComponent<SpriteRenderer>();
@@ -231,7 +231,7 @@ public sealed partial class GameTemplates
         snd.maxDistance = 1000f;
         snd.dopplerLevel = 0f;
         snd.playOnAwake = true;
-        o.AddComponent<LeaveMark>().mark = Sprite("scorch", GameArt.Scorch, OrderSplat);
+        o.AddComponent<LeaveMark>().mark = SpriteTemplate("scorch", GameArt.Scorch, OrderSplat);
         Zone(o, "blast", 46f, explode: true);
         Zone(o, "burning", 22f, explode: false);
         return o;
