@@ -112,14 +112,6 @@ public sealed partial class GameTemplates
         var p = o.AddComponent<Projectile>();
         (p.hit1, p.hit2, p.hit3) = (flesh[0], flesh[1], flesh[2]);
         (p.wall1, p.wall2, p.wall3) = (wall[0], wall[1], wall[2]);
-        // Every bullet carries a small explosion zone that only hazards (barrels, lamps) feel.
-        var zone = o.AddChild("zone");
-        zone.Tag = GameTags.DamageZone;
-        zone.Layer = GameTags.LayerBulletZone;
-        var zc = zone.AddComponent<CircleCollider2D>();
-        zc.radius = col.radius + 1f;
-        zc.isTrigger = true;
-        zone.AddComponent<DamageZone>().explode = true;
         return o;
     }
 
@@ -193,7 +185,7 @@ public sealed partial class GameTemplates
 
     // ------------------------------------------------------------------ explosives
 
-    /// <summary>A red barrel: a solid body tagged "world" that stops walkers and bullets, and a hazard receiver that bursts.</summary>
+    /// <summary>A red barrel: a solid body tagged "world" that stops walkers and bullets, and a hazard receiver, hurt by zones and by bullets, that bursts.</summary>
     private static SceneObject BuildBarrel()
     {
         var o = SceneObject.CreateTemplate("explosiveBarrel");
@@ -211,6 +203,7 @@ public sealed partial class GameTemplates
         t.isTrigger = true;
         body.AddComponent<Damage>();
         body.AddComponent<Explosive>();
+        body.AddComponent<BulletHit>();
         return o;
     }
 
