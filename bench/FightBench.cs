@@ -130,6 +130,9 @@ public static class FightBench
         . = floor
         P = floor + player
         e = floor + enemy
+        b = wall breakable=true color=purple health=60
+        L = wall light=dots palette=set5 timer=0.5 flare=true
+        c = wall pc=2
         """;
 
     /// <summary>The fight level, written as a level file and read the way the game reads one.</summary>
@@ -140,14 +143,28 @@ public static class FightBench
         for (int r = 0; r < Rows; r++)
         {
             for (int c = 0; c < Cols; c++)
-                text.Append((c, r) == player ? 'P' : enemies.Contains((c, r)) ? 'e' : tiles[c, r] ? '#' : '.');
+                text.Append((c, r) == player ? 'P' : enemies.Contains((c, r)) ? 'e' : tiles[c, r] ? WallChar(c, r) : '.');
             text.Append('\n');
         }
+        text.Append(LevelObjects);
         var path = Path.Combine(Path.GetTempPath(), $"roomfire-fight-{Environment.ProcessId}.level");
         File.WriteAllText(path, text.ToString());
         try { return LevelCatalogue.LoadFile(path); }
         finally { File.Delete(path); }
     }
+
+    // The level objects in play: the pillars break, one wall in seven of the grid is lit, one in thirteen a
+    // computer; lamps, keys and packs lie about the hall (away from the fighters).
+    private static char WallChar(int c, int r)
+    {
+        bool grid = c == 0 || r == 0 || c == Cols - 1 || r == Rows - 1 || c % 21 == 0 || r % 16 == 0 || InRange((c, r));
+        if (!grid) return 'b';
+        if (InRange((c, r))) return '#';
+        return (c + r) % 13 == 0 ? 'c' : (c + r) % 7 == 0 ? 'L' : '#';
+    }
+
+    private static readonly string LevelObjects = "[objects]\n" + string.Concat(Enumerable.Range(0, 12).Select(i =>
+        $"lamp at {24 + i * 3},{18 + (i % 2) * 27}\n" + (i % 3 == 0 ? $"key red at {24 + i * 3},{19 + (i % 2) * 25}\n" : $"pack mega at {24 + i * 3},{19 + (i % 2) * 25}\n")));
 
     /// <summary>
     /// Rooms of 20 x 16 cells joined by doorways, a hall in the middle for the fight, the range room top right,

@@ -66,5 +66,6 @@ public static class GameEntry
         yield return new("gun", weapon?.selectedGun?.gunName);
         yield return new("kills", FightTally.kills);
         yield return new("deaths", FightTally.deaths);
+        foreach (var kv in LevelObjectCounts.Summary(e)) yield return kv;
     }
 }

@@ -48,6 +48,23 @@ public class EnemyStateTests
         Assert.False(f.Ai.randomPath);
     }
 
+    [Theory]
+    // distance of the seen target → the enemy stands (else it keeps the velocity it had)
+    [InlineData(90f, false)]
+    [InlineData(49f, true)]   // just inside the stop distance (100 − 50)
+    [InlineData(30f, true)]
+    public void A_seen_target_is_not_steered_at_the_enemy_stands_only_within_the_stop_distance(float distance, bool stands)
+    {
+        var f = new FightScene(new Vector3(0, 1000, 0), Vector3.Zero, t => t.enemyAI.stopBeforeReactDist = 50);
+        f.engine.Frame(0.02f);
+        FightScene.Place(f.player, new Vector3(distance, 0, 0));
+        var walk = new Vector2(0, 30);
+        f.enemy.rb!.velocity = walk;
+        f.engine.Frame(0.02f);
+        Assert.True(f.Sight.seeing);
+        Assert.Equal(stands ? Vector2.Zero : walk, f.enemy.rb.velocity);
+    }
+
     [Fact]
     public void A_target_at_the_world_origin_cannot_be_remembered()
     {

@@ -85,6 +85,29 @@ public class SightTests
         Assert.Equal(distance, f.Sight.targetDist, 3);
     }
 
+    [Fact(Skip = "needs rays that skip triggers (the engine's queriesHitTriggers, coming with the physics work)")]
+    public void A_trigger_on_a_sight_layer_hides_nobody_and_blocks_no_patrol()
+    {
+        var f = new FightScene(Vector3.Zero, new Vector3(60, 0, 0));
+        // A doorway's trigger on the world layer, between the two.
+        var doorway = new SceneObject("doorway") { Layer = GameTags.LayerWorld };
+        doorway.transform.Position = new Vector3(30, 0, 0);
+        var box = doorway.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(8, 64);
+        box.isTrigger = true;
+        f.engine.Frames(2);
+        Assert.True(f.Sight.seeing);
+        f.StopThinking();
+        var ai = f.Ai;
+        ai.dir = new Vector3(-1, 0, 0);
+        ai.path = 1;
+        ai.waitCnt = 0;
+        FightScene.Place(f.enemy, new Vector3(50, 0, 0));
+        f.engine.Frame(0.02f);
+        f.enemy.GetComponent<EnemyAIPatrol>()!.Patrol();
+        Assert.Equal(1, ai.path);
+    }
+
     [Fact]
     public void The_first_sighting_fires_at_once_and_later_ones_wait_the_reaction_delay()
     {

@@ -26,8 +26,6 @@ public sealed partial class GameTemplates
     public SceneObject Corpse { get; private set; } = null!;
     public SceneObject Barrel { get; private set; } = null!;
     public SceneObject ExplosionFire { get; private set; } = null!;
-    /// <summary>A patch of burning floor: a continuous damage zone that stays.</summary>
-    public SceneObject FireZone { get; private set; } = null!;
 
     partial void BuildCombatTemplates(LevelTuning tuning)
     {
@@ -53,7 +51,6 @@ public sealed partial class GameTemplates
         ExplosionFire = gm.explosionFire = BuildExplosionFire();
         Corpse = BuildCorpse();
         Barrel = BuildBarrel();
-        FireZone = BuildFireZone();
 
         DressCharacter(Character, Corpse);
         Camera.AddComponent<ViewJolt>();
@@ -247,20 +244,6 @@ public sealed partial class GameTemplates
         return o;
     }
 
-    /// <summary>Burning floor for level design: flames that keep flickering and hurt 5 every 0.1 s while stood in.</summary>
-    private static SceneObject BuildFireZone()
-    {
-        var o = SceneObject.CreateTemplate("fireZone");
-        o.Layer = GameTags.LayerDamageZone;
-        o.AddComponent<Rigidbody2D>().bodyType = BodyType.Dynamic;
-        var r = o.AddComponent<SpriteRenderer>();
-        r.sprite = GameArt.Scorch;
-        r.sortingOrder = OrderSplat;
-        o.AddComponent<FlameFlicker>().flames = GameArt.Flames.Take(3).ToArray();
-        Zone(o, "burning", 14f, explode: false);
-        return o;
-    }
-
     private static void Zone(SceneObject parent, string name, float radius, bool explode)
     {
         var z = parent.AddChild(name);
@@ -370,7 +353,7 @@ public sealed partial class GameTemplates
         Image(useGun, null, white).preserveAspect = true;
         var useLabel = use.AddChild("label");
         Rect(useLabel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(100, 22));
-        Text(useLabel, "TAKE (E)", 16, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
+        Text(useLabel, "USE (E)", 16, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
         buttons.useButton = use;
 
         var window = onScreen.AddChild("restartWindow");
@@ -407,6 +390,6 @@ public sealed partial class GameTemplates
         Text(signText, "MANUAL AIM: hold to fire (Q)", 20, TextAnchor.MiddleCenter, white);
 
         var hint = onScreen.transform.Find("controlsHint")?.gameObject.GetComponent<UIText>();
-        if (hint != null) hint.text = "WASD / arrows or drag: move    E: take gun    Q: manual aim    F11: fullscreen";
+        if (hint != null) hint.text = "WASD / arrows or drag: move    E: use / take gun    Q: manual aim    F11: fullscreen";
     }
 }

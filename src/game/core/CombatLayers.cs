@@ -11,8 +11,8 @@ public static class CombatLayers
 {
     private static readonly (int layer, int[] meets)[] Rules =
     {
-        // Spawn points (default layer) see the pick-up they hold leave.
-        (GameTags.LayerWeaponObject, new[] { GameTags.LayerPlayer, 0 }),
+        // Spawn points see the pick-up they hold leave.
+        (GameTags.LayerWeaponObject, new[] { GameTags.LayerPlayer, GameTags.LayerSpawnPoint }),
         (GameTags.LayerDamageZone, new[] { GameTags.LayerPlayer, GameTags.LayerEnemy, GameTags.LayerHazard }),
         (GameTags.LayerHazard, new[] { GameTags.LayerDamageZone, GameTags.LayerBulletZone }),
         (GameTags.LayerBulletZone, new[] { GameTags.LayerHazard }),

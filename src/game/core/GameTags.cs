@@ -37,12 +37,17 @@ public static class GameTags
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
     /// <summary>Receivers of explosives and lamps, and the small zone every bullet carries to reach them.</summary>
     public const int LayerHazard = 15, LayerBulletZone = 16;
+    public const string LayerHazardName = "hazard", LayerBulletZoneName = "bulletZone";
     /// <summary>Spawn points' triggers: they meet only the items that can lie on them.</summary>
     public const int LayerSpawnPoint = 17;
     /// <summary>Doorway triggers: they meet only the characters' door sensors.</summary>
     public const int LayerDoorTrigger = 18;
-    /// <summary>Activator and ambush zones: they meet only characters and lie outside the sight masks.</summary>
+    /// <summary>Activator zones: they meet only characters and lie outside the sight masks.</summary>
     public const int LayerZone = 19;
+    /// <summary>Room ambush zones: they feel only the player.</summary>
+    public const int LayerAmbushZone = 20;
+    public const string LayerSpawnPointName = "spawnPoint", LayerAmbushZoneName = "ambushZone",
+        LayerDoorTriggerName = "doorTrigger", LayerZoneName = "zone";
 
     private static bool defined;
     private static readonly object gate = new();
@@ -76,11 +81,12 @@ public static class GameTags
             Layers.Define(LayerWeaponObject, LayerWeaponObjectName);
             Layers.Define(LayerDamageZone, LayerDamageZoneName);
             Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
-            Layers.Define(LayerHazard, "hazard");
-            Layers.Define(LayerBulletZone, "bulletZone");
-            Layers.Define(LayerSpawnPoint, "spawnPoint");
-            Layers.Define(LayerDoorTrigger, "doorTrigger");
-            Layers.Define(LayerZone, "zone");
+            Layers.Define(LayerHazard, LayerHazardName);
+            Layers.Define(LayerBulletZone, LayerBulletZoneName);
+            Layers.Define(LayerSpawnPoint, LayerSpawnPointName);
+            Layers.Define(LayerDoorTrigger, LayerDoorTriggerName);
+            Layers.Define(LayerZone, LayerZoneName);
+            Layers.Define(LayerAmbushZone, LayerAmbushZoneName);
             defined = true;
         }
     }

@@ -55,8 +55,10 @@ public sealed class SpawnItems : Component
     private void SpawnAttempt()
     {
         var spawner = enemySpawner;
-        if (spawner == null || spawner.numberOfSpawnPoints <= 0) return;
-        var pointObj = spawner.spawnPoints[Rng.Range(0, spawner.numberOfSpawnPoints)];
+        // Drawn over the points found, not numberOfSpawnPoints: an item spawner whose own enemy spawner is
+        // switched off never counts them, and would otherwise always pick the first.
+        if (spawner == null || spawner.spawnPoints.Length == 0) return;
+        var pointObj = spawner.spawnPoints[Rng.Range(0, spawner.spawnPoints.Length)];
         var point = pointObj.IsAlive() ? pointObj.GetComponent<SpawnPoint>() : null;
         // A blocked draw places nothing, even with other points free: the next try comes a period later.
         if (point == null || point.blocked) return;

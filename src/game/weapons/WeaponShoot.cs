@@ -87,7 +87,12 @@ public sealed class WeaponShoot : Component
             p.damage = gun.damage;
             p.accuracy = gun.accuracy;
         }
-        if (gun.muzzleFlashes.Length == 0) return;
+        // A gun without flashes still sounds.
+        if (gun.muzzleFlashes.Length == 0)
+        {
+            Sound.PlaySound(gun.shot, w.sounds, w.sobj);
+            return;
+        }
         w.curFlash = Rng.Range(0, gun.muzzleFlashes.Length);
         var flash = SceneObject.Instantiate(gun.muzzleFlashes[w.curFlash], fp.Position, fp.Rotation);
         flash.transform.SetParent(fp, worldPositionStays: true);

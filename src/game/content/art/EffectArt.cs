@@ -119,9 +119,11 @@ public static class EffectArt
                 float lobe = MathF.Sqrt(Sq(dx - (variant == 0 ? 0.62f : -0.55f)) + Sq(dy - 0.42f));
                 if (d > edge && lobe > 0.27f) continue;
                 uint col = d > edge - 0.08f && lobe > 0.2f ? Blood.mid : Blood.dark;
-                if (d < edge * 0.45f && ArtHash.Unit(x / 3, y / 3, seed) < 0.25f) col = BloodDark;
                 c.SetPixel(x, y, col);
             }
+        // Thicker, darker blood where it gathered: two soft blotches in the middle.
+        c.FillEllipse(mx + 2, my + 2, 7f, 4.5f, BloodDark, 15f + variant * 40f);
+        c.FillEllipse(mx - 4 + variant * 6, my + 5 - variant * 7, 4f, 2.6f, BloodDark, -30f);
         // The highlight: a few light pixels towards the top-left.
         c.FillEllipse(mx - 7, my - 5, 3.2f, 1.4f, Pal.Hex(0xC8434A), -20f);
         c.SetPixel((int)mx - 8, (int)my - 6, Pal.Hex(0xE27A7E));

@@ -119,6 +119,7 @@ public static partial class GameArt
         rows.Add(("floors", [.. FloorTiles, CorridorFloor, DoorwayTile, DoorwayTileAlongY]));
         rows.Add(("ui", [AimMarker, WhitePixel, JoystickKnob, JoystickRing, Shadow]));
         rows.AddRange(CombatGroups());
+        rows.AddRange(LevelObjectArt.Groups());
         return rows;
     }
 
