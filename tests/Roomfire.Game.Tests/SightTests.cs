@@ -85,7 +85,7 @@ public class SightTests
         Assert.Equal(distance, f.Sight.targetDist, 3);
     }
 
-    [Fact(Skip = "needs rays that skip triggers (the engine's queriesHitTriggers, coming with the physics work)")]
+    [Fact]
     public void A_trigger_on_a_sight_layer_hides_nobody_and_blocks_no_patrol()
     {
         var f = new FightScene(Vector3.Zero, new Vector3(60, 0, 0));
@@ -102,6 +102,7 @@ public class SightTests
         ai.dir = new Vector3(-1, 0, 0);
         ai.path = 1;
         ai.waitCnt = 0;
+        ai.randomPath = false; // keep the leg: only a blocked feeler may turn it
         FightScene.Place(f.enemy, new Vector3(50, 0, 0));
         f.engine.Frame(0.02f);
         f.enemy.GetComponent<EnemyAIPatrol>()!.Patrol();
