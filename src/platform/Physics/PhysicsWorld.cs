@@ -1002,20 +1002,37 @@ public sealed partial class PhysicsWorld
                 return new RaycastHit2D { collider = inside.collider, point = origin, normal = -dir, distance = 0f, fraction = 0f };
         }
         if (distance <= 0f) return default;
-        var p2 = ToPhys(origin + dir * distance);
         queryMask = layerMask;
-        queryHit = null;
-        rayFraction = 1f;
-        world.RayCast(rayCallback, p1, p2);
-        var hit = queryHit;
-        queryHit = null;
-        if (hit == null) return default;
-        return new RaycastHit2D
+        // Aether walks its tree in no particular order, clipping the ray only at each hit it reports: a long ray
+        // visits every node along its whole length first. Cast near to far in pieces (each twice the last); the
+        // first piece with a hit holds the nearest one. Pieces overlap a little so a surface on a seam is not missed.
+        float start = 0f, piece = RayPiece;
+        while (true)
         {
-            collider = hit.collider, point = FromPhys(rayPoint), normal = new Vector2(rayNormal.X, rayNormal.Y),
-            distance = rayFraction * distance, fraction = rayFraction,
-        };
+            float end = distance - start > piece * 1.5f ? start + piece : distance;
+            queryHit = null;
+            rayFraction = 1f;
+            world.RayCast(rayCallback, start > 0f ? ToPhys(origin + dir * start) : p1, ToPhys(origin + dir * end));
+            var hit = queryHit;
+            queryHit = null;
+            if (hit != null)
+            {
+                float d = start + rayFraction * (end - start);
+                return new RaycastHit2D
+                {
+                    collider = hit.collider, point = FromPhys(rayPoint), normal = new Vector2(rayNormal.X, rayNormal.Y),
+                    distance = d, fraction = d / distance,
+                };
+            }
+            if (end >= distance) return default;
+            start = end - RayPieceOverlap;
+            piece *= 2f;
+        }
     }
+
+    /// <summary>First piece of a long ray, world units (a chunk of the map).</summary>
+    private const float RayPiece = ChunkTiles * UnitsPerMeter;
+    private const float RayPieceOverlap = 1f;
 
     // Reports come in tree order: keep the nearest and clip the ray to it.
     private float RayReport(AFixture fixture, AVec point, AVec normal, float fraction)
