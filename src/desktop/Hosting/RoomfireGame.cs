@@ -26,12 +26,14 @@ internal sealed class RoomfireGame : Game
     private bool pointerHeld;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private bool applyingSize;
-    private (int w, int h) windowedSize;
+    private bool fullScreen;
+    private XnaRect windowed;
     private int framesRun;
     // A frame, draw or window change that throws is logged and the window stays open.
     private readonly LoopGuard guard = new();
     // Made once: the loop allocates nothing per frame of its own.
     private readonly Action frameStep, drawStep, followSize;
+    private readonly LoopStats? stats = LoopStats.FromEnvironment();
 
     public int ExitCode { get; private set; }
     /// <summary>The graphics device exists (the window opened).</summary>
@@ -47,10 +49,10 @@ internal sealed class RoomfireGame : Game
             PreferredBackBufferWidth = Math.Max(64, options.Width),
             PreferredBackBufferHeight = Math.Max(36, options.Height),
             SynchronizeWithVerticalRetrace = !screenshot,
-            HardwareModeSwitch = false, // F11 gives a borderless desktop-sized window
+            HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
-        windowedSize = (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+        windowed = new XnaRect(0, 0, graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
         // A screenshot run goes as fast as it can (its frames are 1/60 s of game time each anyway).
         IsFixedTimeStep = !screenshot;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FramesPerSecond);
@@ -122,27 +124,37 @@ internal sealed class RoomfireGame : Game
         UpdateView();
     }
 
+    /// <summary>
+    /// Full screen is a borderless window over the whole display, not the system's full-screen mode: that one
+    /// reports the display's size even where nothing resized the window (no window manager), while a plain
+    /// window's size always comes back from the display server as it really is.
+    /// </summary>
     private void ToggleFullScreen()
     {
         applyingSize = true;
         try
         {
-            if (!graphics.IsFullScreen)
+            if (!fullScreen)
             {
                 var b = Window.ClientBounds;
-                windowedSize = (b.Width, b.Height);
+                windowed = new XnaRect(Window.Position.X, Window.Position.Y, b.Width, b.Height);
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Window.IsBorderless = true;
+                Window.Position = Point.Zero;
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
-                graphics.IsFullScreen = true;
+                graphics.ApplyChanges();
+                fullScreen = true;
             }
             else
             {
-                graphics.PreferredBackBufferWidth = windowedSize.w;
-                graphics.PreferredBackBufferHeight = windowedSize.h;
-                graphics.IsFullScreen = false;
+                Window.IsBorderless = false;
+                graphics.PreferredBackBufferWidth = windowed.Width;
+                graphics.PreferredBackBufferHeight = windowed.Height;
+                graphics.ApplyChanges();
+                Window.Position = windowed.Location;
+                fullScreen = false;
             }
-            graphics.ApplyChanges();
         }
         catch (Exception ex) { Log.Error($"cannot switch full screen: {ex.Message}"); }
         finally { applyingSize = false; }
@@ -210,6 +222,7 @@ internal sealed class RoomfireGame : Game
     {
         if (engine == null || renderer == null || Failure != null) return;
         guard.Run("draw", drawStep);
+        stats?.Drawn();
         if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath, viewRect);
         base.Draw(gameTime);
     }
