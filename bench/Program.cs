@@ -1,6 +1,6 @@
 using Roomfire.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench -- physics|draw`.
+// Benchmarks: `dotnet run -c Release --project bench -- physics|draw|barewindow`.
 // Global namespace, so DrawBench resolves whether it lives here or in Roomfire.Bench.
 public static class Program
 {
@@ -11,8 +11,9 @@ public static class Program
         {
             case "physics": return PhysicsBench.Run(args);
             case "draw": return DrawBench.Run(args);
+            case "barewindow": return BareWindow.Run(args);
             default:
-                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw");
+                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|barewindow [seconds]");
                 return 2;
         }
     }

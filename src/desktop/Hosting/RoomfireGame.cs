@@ -223,8 +223,25 @@ internal sealed class RoomfireGame : Game
         if (engine == null || renderer == null || Failure != null) return;
         guard.Run("draw", drawStep);
         stats?.Drawn();
+        TrimAfterLoads();
         if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath, viewRect);
         base.Draw(gameTime);
+    }
+
+    private int drawsSinceLoad, sceneSeen = -1;
+    private long framesAtTrim;
+
+    /// <summary>A little after each scene load (textures made, shaders compiled), and once a minute.</summary>
+    private void TrimAfterLoads()
+    {
+        int scene = engine!.Scenes.ActiveIndex;
+        if (scene != sceneSeen) { sceneSeen = scene; drawsSinceLoad = 0; }
+        drawsSinceLoad++;
+        if (drawsSinceLoad == 30 || framesRun - framesAtTrim >= 60 * FramesPerSecond)
+        {
+            NativeHeap.Trim();
+            framesAtTrim = framesRun;
+        }
     }
 
     // Straight into the back buffer through a viewport: no full-view render target to blend and copy (fill is

@@ -175,28 +175,31 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         }
         try
         {
-                var fs = new FontSystem();
-                fs.AddFont(font.Data);
-                font.backend = fs;
-                return fs;
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"font \"{font.Name}\" cannot be used, its texts are skipped: {ex.Message}");
-                font.backend = BrokenFont.Instance;
-                return null;
-            }
+            // The interface uses a few sizes of one font: a small glyph atlas holds them (more are made when full).
+            var fs = new FontSystem(new FontSystemSettings { TextureWidth = GlyphAtlasSize, TextureHeight = GlyphAtlasSize });
+            fs.AddFont(font.Data);
+            font.backend = fs;
+            return fs;
         }
-
-        private sealed class BrokenFont { public static readonly BrokenFont Instance = new(); }
-
-        internal static XnaColor Premultiplied(Color c)
+        catch (Exception ex)
         {
-            float a = Clamp01(c.a);
-            return new XnaColor(Clamp01(c.r) * a, Clamp01(c.g) * a, Clamp01(c.b) * a, a);
+            Log.Error($"font \"{font.Name}\" cannot be used, its texts are skipped: {ex.Message}");
+            font.backend = BrokenFont.Instance;
+            return null;
         }
-
-        private static float Clamp01(float v) => v > 0f ? (v < 1f ? v : 1f) : 0f;
-
-        public void Dispose() => batch.Dispose();
     }
+
+    private const int GlyphAtlasSize = 512;
+
+    private sealed class BrokenFont { public static readonly BrokenFont Instance = new(); }
+
+    internal static XnaColor Premultiplied(Color c)
+    {
+        float a = Clamp01(c.a);
+        return new XnaColor(Clamp01(c.r) * a, Clamp01(c.g) * a, Clamp01(c.b) * a, a);
+    }
+
+    private static float Clamp01(float v) => v > 0f ? (v < 1f ? v : 1f) : 0f;
+
+    public void Dispose() => batch.Dispose();
+}

@@ -11,9 +11,9 @@ namespace Roomfire.Desktop;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    public const int PageSize = 2048;
+    public const int PageSize = 1024;
     public const int MaxPacked = 256;
-    /// <summary>Pages (16 MiB each) before dropped sprites' space is taken back.</summary>
+    /// <summary>Pages (4 MiB each) before dropped sprites' space is taken back.</summary>
     public const int MaxPagesBeforeRepack = 4;
     private const int Border = 1;
 
