@@ -79,6 +79,7 @@ internal sealed class RoomfireGame : Game
         renderer = new SpriteBatchRenderer(GraphicsDevice);
         engine = new Engine(options.Seed, audioDevice: true);
         engine.Audio.UseDevice(MonoGameAudioDevice.TryOpen());
+        engine.Ui.TextMeasurer = FontStashTextMeasurer.Instance;
         UpdateView();
         try
         {

@@ -165,7 +165,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     };
 
     /// <summary>The font's glyph system, made once per font and kept in <see cref="FontAsset.backend"/>; null for unusable data.</summary>
-    private static FontSystem? FontsOf(FontAsset? font)
+    internal static FontSystem? FontsOf(FontAsset? font)
     {
         if (font == null) return null;
         switch (font.backend)

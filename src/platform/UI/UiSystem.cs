@@ -32,6 +32,9 @@ public sealed class UiSystem
     private Vector2 overPoint;
     private bool overResult;
 
+    /// <summary>How texts are measured (<see cref="GUI.MeasureText"/>): the window sets its glyphs' measurer.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = MonospaceTextMeasurer.Instance;
+
     /// <summary>Pixels the pointer must travel from the press before a drag begins (0: at the first move).</summary>
     public float DragThreshold { get; set; }
 
