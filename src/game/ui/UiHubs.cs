@@ -35,13 +35,15 @@ public sealed class Fps : Component
 {
     private float shown, acc;
     private int frames;
+    // Made when the figure changes, not every frame: the window should allocate nothing while it idles.
+    private string label = "0 fps";
 
     public override void Update()
     {
         acc += Time.unscaledDeltaTime;
         frames++;
-        if (acc >= 0.5f) { shown = frames / acc; acc = 0; frames = 0; }
+        if (acc >= 0.5f) { shown = frames / acc; acc = 0; frames = 0; label = $"{shown:0} fps"; }
     }
 
-    public override void OnGUI() => GUI.Label(new RectF(8, 8, 200, 24), $"{shown:0} fps", 16, Color.White);
+    public override void OnGUI() => GUI.Label(new RectF(8, 8, 200, 24), label, 16, Color.White);
 }

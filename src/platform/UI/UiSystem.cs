@@ -191,9 +191,13 @@ public sealed class UiSystem
     }
 
     /// <summary>Active root canvases, back to front.</summary>
+    // Reused: the draw list is built every frame, and the interface should allocate nothing while it idles.
+    private readonly List<Canvas> sortedCanvases = new();
+
     private List<Canvas> SortedCanvases()
     {
-        var list = new List<Canvas>(canvases.Count);
+        var list = sortedCanvases;
+        list.Clear();
         foreach (var c in canvases)
             if (!c.destroyed && c.isActiveAndEnabled && c.IsRoot) list.Add(c);
         list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registrationIndex.CompareTo(b.registrationIndex));
