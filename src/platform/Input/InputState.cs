@@ -79,7 +79,8 @@ public sealed class InputState
         }
         queue.RemoveRange(0, n);
         held.Clear();
-        held.UnionWith(heldNext);
+        // Not UnionWith: through IEnumerable it boxes an enumerator every frame a key is held.
+        foreach (var k in heldNext) held.Add(k);
         // A press and release inside one frame still counts as held for that frame.
         pointerHeld = pointerHeldNext || pointerDownFrame;
         horizontal = Ramp(horizontal, RawAxis(Key.D, Key.Right, Key.A, Key.Left), dt);

@@ -148,14 +148,31 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Calls every enabled T handler on the object (not its parents), each guarded.</summary>
+    /// <summary>
+    /// Calls every enabled T handler on the object (not its parents), each guarded like a hook. Drags call this
+    /// every frame: the snapshot of the components is a pooled array and no closure is made.
+    /// </summary>
     private static void Execute<T>(Engine e, SceneObject o, Action<T, PointerEventData> call, PointerEventData data) where T : class
     {
         if (o.destroyed || !o.ActiveInHierarchy) return;
-        foreach (var c in o.components.ToArray())
+        int n = o.components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c is not T h || !c.isActiveAndEnabled) continue;
-            e.Guard(c, _ => call(h, data));
+            o.components.CopyTo(snapshot);
+            for (int i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (c is not T h || !c.isActiveAndEnabled) continue;
+                if (e.HookErrors == HookErrorPolicy.Throw) { call(h, data); continue; }
+                try { call(h, data); }
+                catch (Exception ex) { Log.Error($"{c.GetType().Name} on \"{c.gameObject.Name}\": {ex}"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 
