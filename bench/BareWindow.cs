@@ -31,7 +31,7 @@ public static class BareWindow
         }
     }
 
-    private sealed class Bare : Game
+    private sealed class Bare : Microsoft.Xna.Framework.Game
     {
         private readonly double seconds;
         private readonly bool sprite;

@@ -1,6 +1,6 @@
 using Roomfire.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench -- physics|draw|barewindow`.
+// Benchmarks: `dotnet run -c Release --project bench -- physics|draw|fight|load|barewindow`.
 // Global namespace, so DrawBench resolves whether it lives here or in Roomfire.Bench.
 public static class Program
 {
@@ -11,9 +11,11 @@ public static class Program
         {
             case "physics": return PhysicsBench.Run(args);
             case "draw": return DrawBench.Run(args);
+            case "fight": return FightBench.Run(args);
+            case "load": return LoadBench.Run(args);
             case "barewindow": return BareWindow.Run(args);
             default:
-                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|barewindow [seconds]");
+                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|fight|load|barewindow [sprite] [seconds]");
                 return 2;
         }
     }

@@ -4,29 +4,49 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game;
 
-/// <summary>The game's start-up: registers the scenes (every level file, then the engine demo) and loads the first level.</summary>
+/// <summary>The game's start-up: registers the scenes (every level, then the engine demo) and loads the first level.</summary>
 public static class GameEntry
 {
     public const string FirstScene = "very_beginner";
 
-    /// <summary>The folder the level files are read from: assets/levels next to the executable.</summary>
-    public static string LevelsDirectory => Path.Combine(App.DataPath, "assets", "levels");
+    /// <summary>The shipped levels' folder: assets/levels next to the executable.</summary>
+    public static string ShippedLevelsDirectory => Path.Combine(App.DataPath, "assets", "levels");
 
-    public static void Setup(Engine e) => Setup(e, loadFirst: true);
+    /// <summary>The folder the level files are read from; the shipped one unless a test points elsewhere.</summary>
+    public static string LevelsDirectory { get; set; } = ShippedLevelsDirectory;
 
-    public static void Setup(Engine e, bool loadFirst)
+    /// <summary>The shipped levels. Throws <see cref="Content.Levels.LevelFormatException"/> with every problem of every file.</summary>
+    public static IReadOnlyList<GameLevel> LoadLevels() => LevelCatalogue.Load(LevelsDirectory);
+
+    /// <summary><paramref name="levels"/> with <paramref name="tried"/> in place of the level of the same code, or after them.</summary>
+    public static IReadOnlyList<GameLevel> WithLevel(IReadOnlyList<GameLevel> levels, GameLevel tried)
+    {
+        var list = levels.ToList();
+        int i = list.FindIndex(l => l.Code == tried.Code);
+        if (i >= 0) list[i] = tried; else list.Add(tried);
+        return list;
+    }
+
+    /// <summary>The names of the scenes <see cref="Setup(Engine, IReadOnlyList{GameLevel}, string?)"/> registers.</summary>
+    public static IEnumerable<string> SceneNames(IReadOnlyList<GameLevel> levels) => levels.Select(l => l.Code).Append(DemoScene.Name);
+
+    /// <summary>Loads the shipped levels, registers them and loads the first.</summary>
+    public static void Setup(Engine e) => Setup(e, LoadLevels(), FirstScene);
+
+    /// <summary>Registers <paramref name="levels"/> and the demo; loads <paramref name="startScene"/> (the first level when it is unknown; nothing when null).</summary>
+    public static void Setup(Engine e, IReadOnlyList<GameLevel> levels, string? startScene)
     {
         GameTags.ConfigureLayerMatrix(e);
-        foreach (var level in LevelCatalogue.Load(LevelsDirectory))
+        foreach (var level in levels)
         {
             var l = level;
             GameTemplates? templates = null;
             // Templates are made on the first visit and kept: a level's tuning never changes in play.
-            e.Scenes.Register(l.Layout.Code, _ => LevelScene.Build(l.Layout, templates ??= new GameTemplates(l.Tuning)));
+            e.Scenes.Register(l.Code, _ => LevelScene.Build(l, templates ??= new GameTemplates(l.Tuning)));
         }
         e.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        if (!loadFirst) return;
-        e.Scenes.LoadNow(e.Scenes.Contains(FirstScene) ? FirstScene : e.Scenes.NameOf(0));
+        if (startScene == null) return;
+        e.Scenes.LoadNow(e.Scenes.Contains(startScene) ? startScene : e.Scenes.NameOf(0));
     }
 
     /// <summary>What the headless summary adds: the player's torso position and the registry's counts.</summary>
@@ -38,5 +58,14 @@ public static class GameEntry
         yield return new("player", torso == null ? null : new[] { torso.Position.X, torso.Position.Y, torso.Position.Z });
         yield return new("players", cm.IsAlive() ? cm!.players.Count : 0);
         yield return new("enemies", cm.IsAlive() ? cm!.enemies.Count : 0);
+        yield return new("lives", Respawner.respawner.IsAlive() ? Respawner.respawner!.playerLives : null);
+        var root = torso?.Parent;
+        yield return new("health", root?.gameObject.GetComponent<CharacterData>()?.charData.curHealth);
+        var weapon = root?.gameObject.GetComponent<Weapon>();
+        yield return new("ammo", weapon?.weaponData.curAmmo);
+        yield return new("gun", weapon?.selectedGun?.gunName);
+        yield return new("kills", FightTally.kills);
+        yield return new("deaths", FightTally.deaths);
+        foreach (var kv in LevelObjectCounts.Summary(e)) yield return kv;
     }
 }

@@ -6,28 +6,10 @@ namespace Roomfire.Game;
 public sealed class UICtrl : Component
 {
     public static UICtrl? ui;
+    /// <summary>The stage-clear text object; its first child carries the <see cref="Title"/> that types level titles and "STAGE CLEAR".</summary>
+    public SceneObject? stageClearTxt;
 
     public override void Awake() => ui = SceneObject.FindWithTag(GameTags.Ui)?.GetComponent<UICtrl>();
-}
-
-/// <summary>The status display on the on-screen controls.</summary>
-public sealed class StatusIndicator : Component
-{
-    public static StatusIndicator? status;
-
-    public override void Awake() => status = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<StatusIndicator>();
-
-    public void SetLives(int lives) { }
-    public void SetHealth(int health) { }
-}
-
-/// <summary>The touch buttons on the on-screen controls.</summary>
-public sealed class TouchButtons : Component
-{
-    public static TouchButtons? btns;
-    public SceneObject? restartWindow;
-
-    public override void Awake() => btns = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<TouchButtons>();
 }
 
 /// <summary>The frame-rate readout on the game master (switched by <see cref="GameMaster.Fps"/>).</summary>
