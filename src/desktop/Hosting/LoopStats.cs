@@ -26,6 +26,9 @@ internal sealed class LoopStats
         => double.TryParse(Environment.GetEnvironmentVariable("ROOMFIRE_STATS"), System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0
             ? new LoopStats(s) : null;
 
+    /// <summary>More facts for the line (the atlas), asked only when a line is written.</summary>
+    public Func<string>? Extra { get; set; }
+
     public void Drawn()
     {
         frames++;
@@ -37,7 +40,7 @@ internal sealed class LoopStats
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {self.WorkingSet64 / 1048576.0:0.0} MB, " +
             $"managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {(allocated - allocatedAtStart) / Math.Max(1, frames)} bytes allocated per frame, " +
-            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}{(Extra == null ? "" : ", " + Extra())}");
         frames = 0;
         allocatedAtStart = allocated;
         started = Stopwatch.GetTimestamp();

@@ -77,6 +77,7 @@ internal sealed class RoomfireGame : Game
         capture = new GpuCapture(GraphicsDevice);
         Capture.Backend = capture;
         renderer = new SpriteBatchRenderer(GraphicsDevice);
+        if (stats != null) stats.Extra = () => $"atlas {renderer.Textures.PageCount} x {renderer.Textures.CurrentPageSize} px";
         engine = new Engine(options.Seed, audioDevice: true);
         engine.Audio.UseDevice(MonoGameAudioDevice.TryOpen());
         engine.Ui.TextMeasurer = FontStashTextMeasurer.Instance;
