@@ -4,7 +4,7 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game;
 
-/// <summary>The game's start-up: registers the scenes (every level file, then the engine demo) and loads the first level.</summary>
+/// <summary>The game's start-up: registers the scenes (the splash, every level file, then the engine demo) and opens the splash.</summary>
 public static class GameEntry
 {
     public const string FirstScene = "very_beginner";
@@ -17,6 +17,8 @@ public static class GameEntry
     public static void Setup(Engine e, bool loadFirst)
     {
         GameTags.ConfigureLayerMatrix(e);
+        // Build index 0: the game starts on the splash screen, which leads to the saved resume level.
+        e.Scenes.Register(SplashScene.Name, SplashScene.Build);
         foreach (var level in LevelCatalogue.Load(LevelsDirectory))
         {
             var l = level;
@@ -26,7 +28,7 @@ public static class GameEntry
         }
         e.Scenes.Register(DemoScene.Name, DemoScene.Build);
         if (!loadFirst) return;
-        e.Scenes.LoadNow(e.Scenes.Contains(FirstScene) ? FirstScene : e.Scenes.NameOf(0));
+        e.Scenes.LoadNow(SplashScene.Name);
     }
 
     /// <summary>What the headless summary adds: the player's torso position and the registry's counts.</summary>

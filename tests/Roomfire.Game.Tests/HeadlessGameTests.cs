@@ -23,7 +23,8 @@ public class HeadlessGameTests
                 Frames = frames,
                 Seed = 7,
                 InputFile = path,
-                Setup = GameEntry.Setup,
+                Scene = GameEntry.FirstScene,
+                Setup = e => GameEntry.Setup(e, loadFirst: false),
                 ExtraSummary = GameEntry.Summary,
             });
             return JsonDocument.Parse(result.Json).RootElement;

@@ -10,6 +10,13 @@ public sealed class DataManager : Component
 {
     public static DataManager? dm;
     public string gameStart = "very_beginner";
+    // Stand-ins kept in memory until the save files land.
+    public SaveData saveData = new();
+    public bool soundPause;
+    public int difficulty;
+    public bool noData = true;
+    private static SaveData? stored;
+    private static (bool sound, int difficulty)? storedOptions;
 
     public override void Awake()
     {
@@ -23,12 +30,21 @@ public sealed class DataManager : Component
             SceneObject.Destroy(gameObject);
         }
     }
-}
 
-/// <summary>The level loader hub; level completion arrives later.</summary>
-public sealed class LoadNextLevel : Component
-{
-    public static LoadNextLevel? load;
+    public void Save()
+    {
+        var lc = LevelCtrl.levelCtrl;
+        stored = new SaveData { currentLevel = lc.IsAlive() ? lc!.activeScene : saveData.currentLevel };
+    }
 
-    public override void Start() => load = SceneObject.FindWithTag(GameTags.LoadNextLevel)?.GetComponent<LoadNextLevel>();
+    public void Load() => saveData = stored == null ? new SaveData { currentLevel = gameStart } : new SaveData { currentLevel = stored.currentLevel };
+    public void SaveOptions() => storedOptions = (soundPause, difficulty);
+
+    public void LoadOptions()
+    {
+        noData = storedOptions == null;
+        if (storedOptions is { } o) (soundPause, difficulty) = o;
+    }
+
+    internal static void ForgetStandIns() { stored = null; storedOptions = null; }
 }

@@ -2,14 +2,6 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game;
 
-/// <summary>The menu and game-flow controller's hub. Its menus arrive with the menu issue.</summary>
-public sealed class UICtrl : Component
-{
-    public static UICtrl? ui;
-
-    public override void Awake() => ui = SceneObject.FindWithTag(GameTags.Ui)?.GetComponent<UICtrl>();
-}
-
 /// <summary>The status display on the on-screen controls.</summary>
 public sealed class StatusIndicator : Component
 {
@@ -28,20 +20,12 @@ public sealed class TouchButtons : Component
     public SceneObject? restartWindow;
 
     public override void Awake() => btns = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<TouchButtons>();
-}
 
-/// <summary>The frame-rate readout on the game master (switched by <see cref="GameMaster.Fps"/>).</summary>
-public sealed class Fps : Component
-{
-    private float shown, acc;
-    private int frames;
-
-    public override void Update()
+    /// <summary>The leave-level button: hidden unless this is the last level, then the level loader moves on.</summary>
+    public void NextLevel()
     {
-        acc += Time.unscaledDeltaTime;
-        frames++;
-        if (acc >= 0.5f) { shown = frames / acc; acc = 0; frames = 0; }
+        var lc = LevelCtrl.levelCtrl;
+        if (!(lc.IsAlive() && lc!.isEnd) && UICtrl.ui.IsAlive()) UICtrl.ui!.exitLevelBtn?.SetActive(false);
+        if (LoadNextLevel.load.IsAlive()) LoadNextLevel.load!.StartLoading();
     }
-
-    public override void OnGUI() => GUI.Label(new RectF(8, 8, 200, 24), $"{shown:0} fps", 16, Color.White);
 }

@@ -12,6 +12,8 @@ public static class Log
 
     public static void Info(string message) => Write($"[roomfire] {message}");
     public static void Error(string message) => Write($"[roomfire] error: {message}");
+    /// <summary>A line exactly as given, with no prefix (lines whose wording is fixed, like the screenshot notice).</summary>
+    public static void Line(string message) => Write(message);
 
     private static void Write(string line) => (threadSink ?? Sink)(line);
 
@@ -58,6 +60,9 @@ public static class App
     public static string DataPath => AppContext.BaseDirectory;
 
     public static void Quit() => Engine.Current.Quit();
+
+    /// <summary>The window has the input focus (always true without a window); set by the window host.</summary>
+    public static bool IsFocused { get; set; } = true;
 
     /// <summary>Opens a web address in the user's browser. Only http(s) addresses; passed as one argument, no shell.</summary>
     public static bool OpenUrl(string url)

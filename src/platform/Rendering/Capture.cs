@@ -11,6 +11,9 @@ public static class Capture
     public const int MaxSize = 8192;
     private static SpriteBatchRenderer? captureRenderer;
 
+    /// <summary>A window's graphics device is there to render with (false headless).</summary>
+    public static bool CanRender => WindowHost.Device is { IsDisposed: false };
+
     /// <summary>The world through <paramref name="cam"/> at width x height pixels (the interface is not included).</summary>
     public static Picture? RenderCamera(Camera cam, int width, int height)
     {
