@@ -15,8 +15,9 @@ public sealed class DataManager : Component
     public bool soundPause;
     public int difficulty;
     public bool noData = true;
-    private static SaveData? stored;
-    private static (bool sound, int difficulty)? storedOptions;
+    private static readonly Dictionary<string, SaveData> stored = new();
+    private static readonly Dictionary<string, (bool sound, int difficulty)> storedOptions = new();
+    private static string Key => App.PersistentDataPath;
 
     public override void Awake()
     {
@@ -34,17 +35,15 @@ public sealed class DataManager : Component
     public void Save()
     {
         var lc = LevelCtrl.levelCtrl;
-        stored = new SaveData { currentLevel = lc.IsAlive() ? lc!.activeScene : saveData.currentLevel };
+        stored[Key] = new SaveData { currentLevel = lc.IsAlive() ? lc!.activeScene : saveData.currentLevel };
     }
 
-    public void Load() => saveData = stored == null ? new SaveData { currentLevel = gameStart } : new SaveData { currentLevel = stored.currentLevel };
-    public void SaveOptions() => storedOptions = (soundPause, difficulty);
+    public void Load() => saveData = stored.TryGetValue(Key, out var s) ? new SaveData { currentLevel = s.currentLevel } : new SaveData { currentLevel = gameStart };
+    public void SaveOptions() => storedOptions[Key] = (soundPause, difficulty);
 
     public void LoadOptions()
     {
-        noData = storedOptions == null;
-        if (storedOptions is { } o) (soundPause, difficulty) = o;
+        noData = !storedOptions.TryGetValue(Key, out var o);
+        if (!noData) (soundPause, difficulty) = o;
     }
-
-    internal static void ForgetStandIns() { stored = null; storedOptions = null; }
 }
