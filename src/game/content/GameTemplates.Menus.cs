@@ -167,6 +167,7 @@ public sealed partial class GameTemplates
     private static void BuildBottomRow(SceneObject menu, UICtrl ctrl)
     {
         var row = Box(menu, "bottomBtns", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1240, 52), new Vector2(0.5f, 0));
+        ctrl.bottomBtns = row;
         float x = -620;
         SceneObject Next(string label, float width, string operation, Color tint)
         {
