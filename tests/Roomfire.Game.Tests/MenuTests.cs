@@ -71,6 +71,7 @@ internal sealed class MenuScene : IDisposable
         foreach (var e in SceneObject.FindGameObjectsWithTag(GameTags.Enemy)) SceneObject.Destroy(e);
         engine.Frame(0.02f);
         CharacterMaster.cm!.FindEnemies();
+        engine.Frame(0.02f);
     }
 
     public void Dispose()
