@@ -3,7 +3,7 @@ using System.Numerics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Roomfire.Platform;
-using Color = Roomfire.Platform.Color;
+using Color = Roomfire.Platform.Core.Color;
 using Vector3 = System.Numerics.Vector3;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
@@ -209,7 +209,7 @@ public static class DrawBench
             {
                 texture = tex.texture, source = tex.source, position = new XnaVec2(p.X, p.Y), origin = new XnaVec2(ox, oy),
                 scale = new XnaVec2(MathF.Abs(s.X) * k, MathF.Abs(s.Y) * k), color = SpriteBatchRenderer.Premultiplied(r.color),
-                rotation = -t.Rotation * MathF.PI / 180f, effects = effects,
+                rotation = -Angle.ToRadians(t.Rotation), effects = effects,
             });
         }
         return list.ToArray();

@@ -32,7 +32,7 @@ public static class AppMain
 
         try
         {
-            if (o.DataDir != null) Platform.App.SetPersistentDataPath(o.DataDir);
+            if (o.DataDir != null) Platform.Core.App.SetPersistentDataPath(o.DataDir);
             switch (o.Mode)
             {
                 case RunMode.Headless:

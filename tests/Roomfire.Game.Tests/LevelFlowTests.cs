@@ -151,7 +151,7 @@ public class ScreenshotTests
     public void Name_holds_the_size_and_the_local_time_inside_the_screenshots_folder()
     {
         var name = Screenshot.ScreenShotName(2550, 3300);
-        var folder = Platform.App.DataPath.TrimEnd('/', '\\') + "/screenshots/";
+        var folder = Platform.Core.App.DataPath.TrimEnd('/', '\\') + "/screenshots/";
         Assert.StartsWith(folder, name);
         var m = Regex.Match(name[folder.Length..], @"^screen_2550x3300_(\d{4}-\d{2}-\d{2}_\d{2}-\d{2}-\d{2})\.png$");
         Assert.True(m.Success, name);
@@ -215,7 +215,7 @@ public class SplashTests
     public void Cover_fades_out_in_a_third_of_a_second_a_tap_fades_it_in_and_the_first_level_loads()
     {
         var dir = Path.Combine(Path.GetTempPath(), "roomfire-splash-" + Guid.NewGuid().ToString("N"));
-        Platform.App.SetPersistentDataPath(dir);
+        Platform.Core.App.SetPersistentDataPath(dir);
         try
         {
             var (e, mm, built) = Splash();
@@ -240,14 +240,14 @@ public class SplashTests
             Assert.Equal(new[] { "very_beginner" }, built);
             Assert.NotNull(DataManager.dm);
         }
-        finally { Platform.App.SetPersistentDataPath(null); }
+        finally { Platform.Core.App.SetPersistentDataPath(null); }
     }
 
     [Fact]
     public void A_resume_point_naming_no_level_starts_a_new_game()
     {
         var dir = Path.Combine(Path.GetTempPath(), "roomfire-splash-" + Guid.NewGuid().ToString("N"));
-        Platform.App.SetPersistentDataPath(dir);
+        Platform.Core.App.SetPersistentDataPath(dir);
         try
         {
             var (e, mm, built) = Splash();
@@ -264,6 +264,6 @@ public class SplashTests
             Assert.Equal(new[] { "very_beginner" }, built);
             Assert.Contains(lines, l => l.Contains("\"gone\""));
         }
-        finally { Platform.App.SetPersistentDataPath(null); }
+        finally { Platform.Core.App.SetPersistentDataPath(null); }
     }
 }

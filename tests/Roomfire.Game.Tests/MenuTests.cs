@@ -23,9 +23,9 @@ internal sealed class MenuScene : IDisposable
         this.enemies = enemies;
         engine = GameFixture.NewEngine();
         dataDir = Path.Combine(Path.GetTempPath(), "roomfire-menus-" + Guid.NewGuid().ToString("N"));
-        Platform.App.SetPersistentDataPath(dataDir);
+        Platform.Core.App.SetPersistentDataPath(dataDir);
         AudioListener.pause = false;
-        Platform.App.IsFocused = true;
+        Platform.Core.App.IsFocused = true;
         Time.timeScale = 1f;
         templates = new GameTemplates(new LevelTuning());
         engine.Scenes.Register("splash", _ => { });
@@ -76,7 +76,7 @@ internal sealed class MenuScene : IDisposable
 
     public void Dispose()
     {
-        Platform.App.SetPersistentDataPath(null);
+        Platform.Core.App.SetPersistentDataPath(null);
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
@@ -193,13 +193,13 @@ public class MenuFlowTests
     {
         using var s = new MenuScene();
         s.engine.Frames(40);
-        Platform.App.IsFocused = false;
+        Platform.Core.App.IsFocused = false;
         s.engine.Frame(0.02f);
         Assert.True(s.Shown(s.Ui.menuBtns));
         s.Key(Key.Escape); // the player closes it while still away: it stays closed
         s.engine.Frames(3);
         Assert.False(s.Shown(s.Ui.menu));
-        Platform.App.IsFocused = true;
+        Platform.Core.App.IsFocused = true;
         s.engine.Frames(3);
         Assert.False(s.Shown(s.Ui.menu));
     }

@@ -274,3 +274,136 @@ public class AudioSourceTests
         Assert.False(a.isPlaying); // the template itself never plays
     }
 }
+
+/// <summary>What the engine sends to a device: one instance per source, settings every frame, freed with the source.</summary>
+public class AudioDeviceTests
+{
+    private sealed class RecordingDevice : IAudioDevice
+    {
+        public readonly List<Voice> made = new();
+        public bool failSet;
+
+        public IAudioInstance CreateInstance(AudioClip clip, bool loop)
+        {
+            var v = new Voice(this, clip, loop);
+            made.Add(v);
+            return v;
+        }
+
+        public sealed class Voice(RecordingDevice owner, AudioClip clip, bool loop) : IAudioInstance
+        {
+            public readonly AudioClip clip = clip;
+            public readonly bool loop = loop;
+            public int plays, stops, pauses, resumes, sets;
+            public bool disposed;
+            public float volume, pan;
+            public void Set(float volume, float pan, float octaves)
+            {
+                if (owner.failSet) throw new InvalidOperationException("the sound card went away");
+                sets++;
+                this.volume = volume;
+                this.pan = pan;
+            }
+            public void Play() => plays++;
+            public void Stop() => stops++;
+            public void Pause() => pauses++;
+            public void Resume() => resumes++;
+            public void Dispose() => disposed = true;
+        }
+    }
+
+    private static AudioClip Clip(float seconds) => new("beep", new short[(int)(seconds * 1000)], 1000);
+
+    private static (Engine e, RecordingDevice d, AudioSource src) Setup()
+    {
+        var e = TestEngine.Create();
+        var d = new RecordingDevice();
+        e.Audio.UseDevice(d);
+        var src = new SceneObject("speaker").AddComponent<AudioSource>();
+        src.clip = Clip(5f);
+        return (e, d, src);
+    }
+
+    [Fact]
+    public void A_source_keeps_its_instance_until_clip_or_looping_change_and_frees_it_when_removed()
+    {
+        var (e, d, src) = Setup();
+        Assert.True(e.Audio.HasDevice);
+        src.Play();
+        src.Play();
+        Assert.Single(d.made);
+        Assert.Equal(2, d.made[0].plays);
+
+        src.loop = true;
+        src.Play();
+        Assert.Equal(2, d.made.Count);
+        Assert.True(d.made[0].disposed);
+        Assert.True(d.made[1].loop);
+
+        SceneObject.Destroy(src.gameObject);
+        e.Frame(0.02f);
+        Assert.True(d.made[1].disposed);
+    }
+
+    [Fact]
+    public void Positions_follow_every_frame_and_the_global_pause_reaches_the_device()
+    {
+        var (e, d, src) = Setup();
+        src.spatialBlend = 1f;
+        src.rolloffMode = AudioRolloffMode.Linear;
+        src.minDistance = 0f;
+        src.maxDistance = 100f;
+        src.Play();
+        src.transform.Position = new Vector3(50, 0, 0);
+        e.Frame(0.02f);
+        Assert.Equal(0.5f, d.made[0].volume, 3);
+        Assert.Equal(0.5f, d.made[0].pan, 3);
+
+        AudioListener.pause = true;
+        AudioListener.pause = false;
+        Assert.Equal((1, 1), (d.made[0].pauses, d.made[0].resumes));
+    }
+
+    [Fact]
+    public void Following_playing_sources_allocates_nothing()
+    {
+        var (e, d, _) = Setup();
+        var sources = Enumerable.Range(0, 20).Select(i =>
+        {
+            var s = new SceneObject($"s{i}").AddComponent<AudioSource>();
+            s.clip = Clip(60f);
+            s.spatialBlend = 1f;
+            s.Play();
+            return s;
+        }).ToList();
+        e.Audio.Update(e); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) e.Audio.Update(e);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(d.made, v => Assert.True(v.sets > 100));
+    }
+
+    [Fact]
+    public void A_failing_device_is_reported_once_and_the_game_goes_on()
+    {
+        var (e, d, src) = Setup();
+        src.Play();
+        d.failSet = true;
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add))
+            for (int i = 0; i < 10; i++) e.Frame(0.02f);
+        Assert.Single(lines, l => l.Contains("the sound card went away"));
+        Assert.True(src.isPlaying);
+    }
+
+    [Fact]
+    public void Switching_to_silence_frees_the_instances()
+    {
+        var (e, d, src) = Setup();
+        src.Play();
+        e.Audio.UseDevice(null);
+        Assert.False(e.Audio.HasDevice);
+        Assert.True(d.made[0].disposed);
+        Assert.True(src.isPlaying);
+    }
+}

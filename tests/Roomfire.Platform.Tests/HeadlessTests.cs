@@ -5,6 +5,9 @@ using Xunit;
 
 namespace Roomfire.Platform.Tests;
 
+// The static input, not the namespace of the same name this namespace sees first.
+using Input = Roomfire.Platform.Input.Input;
+
 public class HeadlessTests
 {
     /// <summary>Walks right at 60 units per second while Right is held; quits when asked to at a frame.</summary>

@@ -4,6 +4,9 @@ using Xunit;
 
 namespace Roomfire.Platform.Tests;
 
+// The static input, not the namespace of the same name this namespace sees first.
+using Input = Roomfire.Platform.Input.Input;
+
 public class InputScriptTests
 {
     private const float Frame = 1f / 60f;

@@ -193,7 +193,7 @@ public class PhysicsEdgeTests
     {
         var e = TestEngine.Create();
         WallColumn();
-        float rad = angle * MathF.PI / 180f;
+        float rad = Angle.ToRadians(angle);
         var v = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * 900f;
         var bullet = Circle("bullet", new(startX, 0), 2, trigger: true, body: BodyType.Dynamic, velocity: byTransform ? default : v);
         if (byTransform) bullet.AddComponent<TransformMover>().velocity = v;

@@ -78,6 +78,47 @@ public class RenderViewTests
     }
 
     [Theory]
+    // half height asked, view height -> whole pixels per unit
+    [InlineData(200f, 720, 2f)]    // 1.8 asked
+    [InlineData(200f, 1080, 3f)]   // 2.7
+    [InlineData(200f, 900, 2f)]    // 2.25
+    [InlineData(200f, 1440, 4f)]   // 3.6
+    [InlineData(200f, 2160, 5f)]   // 5.4
+    [InlineData(200f, 300, 1f)]    // 0.75: never below one pixel per unit
+    [InlineData(200f, 100, 0.25f)] // far too small for any whole zoom: the asked one
+    [InlineData(176f, 720, 2f)]
+    public void Pixel_perfect_zoom_is_the_nearest_whole_number(float size, int height, float zoom)
+    {
+        Assert.Equal(zoom, ViewTransform.Zoom(size, height, pixelPerfect: true), 5);
+        Assert.Equal(height / (2f * size), ViewTransform.Zoom(size, height, pixelPerfect: false), 5);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1281, 721)] // odd sizes: the centre still falls on a pixel corner
+    [InlineData(1920, 1080)]
+    public void Pixel_perfect_views_put_every_world_unit_on_a_pixel_edge(int w, int h)
+    {
+        var e = TestEngine.Create();
+        e.Rendering.ScreenWidth = w;
+        e.Rendering.ScreenHeight = h;
+        var cam = MakeCamera(e, new Vector3(100.37f, -50.81f, -10), 200f);
+        cam.pixelPerfect = true;
+        var view = ViewTransform.For(cam, w, h);
+        for (int x = -3; x <= 3; x++)
+        {
+            var p = view.WorldToView(new Vector2(100 + x * 7, -50 - x * 3));
+            Assert.Equal(MathF.Round(p.X), p.X, 3);
+            Assert.Equal(MathF.Round(p.Y), p.Y, 3);
+            // Pointer mapping agrees with what is drawn.
+            var world = cam.ScreenToWorldPoint(new Vector3(p.X, h - p.Y, 0));
+            Assert.Equal(100 + x * 7, world.X, 3);
+            Assert.Equal(-50 - x * 3, world.Y, 3);
+        }
+        Assert.Equal(h * 0.5f / view.PixelsPerUnit, cam.VisibleHalfHeight, 3);
+    }
+
+    [Theory]
     // window -> view rectangle (x, y, w, h)
     [InlineData(1280, 720, 0, 0, 1280, 720)]
     [InlineData(1920, 1080, 0, 0, 1920, 1080)]

@@ -32,6 +32,7 @@ public static class DemoScene
         camObj.transform.Position = new Vector3(0, 0, -10);
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 176f; // the room (11 tiles high) fills the view height
+        cam.pixelPerfect = true;
         cam.backgroundColor = Color.FromHex(0x12131a);
 
         BuildRoom(e);

@@ -8,7 +8,7 @@ public sealed class CameraTopDown : Component
 {
     public Transform? target;
     private Vector3 currentVelocity;
-    private float damping;
+    private float damping = 0f;
 
     public override void Update()
     {

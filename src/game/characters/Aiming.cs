@@ -60,7 +60,7 @@ public sealed class CharacterRotate : Component
         if (!IsShoot || character?.torsoTransform == null) return;
         var torso = character.torsoTransform;
         var d = Vec.Normalized(ctrl!.shootPoint - torso.Position);
-        torso.Rotation = MathF.Atan2(d.Y, d.X) * 57.29578f;
+        torso.Rotation = Angle.Of(d.XY());
     }
 
     public void BodyRotate()
@@ -71,12 +71,12 @@ public sealed class CharacterRotate : Component
         if (seeing && character.target.IsAlive())
         {
             var d = Vec.Normalized(character.target!.Position - torso.Position);
-            float goal = MathF.Atan2(d.Y, d.X) * 57.29578f;
+            float goal = Angle.Of(d.XY());
             torso.Rotation = Vec.SlerpAngle(torso.Rotation, goal, Time.deltaTime * character.rotateSpeed);
         }
         if (!(character.currentSpeed > 1f)) return;
         var m = Vec.Normalized(character.charMovement);
-        float a = MathF.Atan2(m.Y, m.X) * 57.29578f;
+        float a = Angle.Of(m);
         var legs = character.legsTransform;
         if (legs != null) legs.Rotation = a - 90f;
         if (!seeing && !IsShoot)

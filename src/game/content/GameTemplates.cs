@@ -47,8 +47,9 @@ public sealed partial class GameTemplates
         });
         Camera = Simple("Camera", GameTags.Camera, o =>
         {
-            var cam = o.AddComponent<Platform.Camera>();
+            var cam = o.AddComponent<Platform.Rendering.Camera>();
             cam.orthographicSize = CameraSize;
+            cam.pixelPerfect = true;
             cam.backgroundColor = Color.FromHex(0x14161c);
             o.AddComponent<CameraTopDown>();
             o.AddComponent<CameraShake>();

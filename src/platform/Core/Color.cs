@@ -1,4 +1,4 @@
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Core;
 
 /// <summary>RGBA colour, each channel a float in [0, 1].</summary>
 public struct Color : IEquatable<Color>

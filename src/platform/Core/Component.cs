@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Core;
 
 /// <summary>
 /// A behaviour attached to a scene object. Every hook is optional; override the ones you need.

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Core;
 
 /// <summary>Delayed and repeating calls of a component's named operation (no arguments), on game time.</summary>
 internal sealed class InvokeScheduler

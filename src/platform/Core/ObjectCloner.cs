@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Core;
 
 /// <summary>
 /// Copies an object tree for Instantiate. In the copy: value fields and strings are copied; plain data records

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Core;
 
 /// <summary>
 /// A named object with a transform, children, an active flag, one tag, one layer and components.

@@ -1,12 +1,6 @@
 using System.Numerics;
 
-namespace Roomfire.Platform;
-
-/// <summary>Receives notice when a transform's world placement changes (bodies follow their transforms).</summary>
-internal interface ITransformListener
-{
-    void TransformChanged(Transform t);
-}
+namespace Roomfire.Platform.Core;
 
 /// <summary>
 /// Placement of a scene object: local position (3D), rotation about the depth axis (degrees, counter-clockwise,
@@ -207,7 +201,7 @@ public sealed class Transform : EngineObject
             var ps = parent.LossyScale;
             lossyScale = new Vector3(ps.X * localScale.X, ps.Y * localScale.Y, ps.Z * localScale.Z);
         }
-        float rad = worldRotation * (MathF.PI / 180f);
+        float rad = Angle.ToRadians(worldRotation);
         cos = MathF.Cos(rad);
         sin = MathF.Sin(rad);
         dirty = false;

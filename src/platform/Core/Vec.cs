@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Core;
 
 /// <summary>Vector helpers the game needs beyond System.Numerics. Angles in degrees, counter-clockwise, 0 along +x.</summary>
 public static class Vec
@@ -87,14 +87,14 @@ public static class Vec
     }
 
     /// <summary>Angle of v in degrees, 0 along +x, counter-clockwise.</summary>
-    public static float AngleOf(Vector2 v) => MathF.Atan2(v.Y, v.X) * (180f / MathF.PI);
+    public static float AngleOf(Vector2 v) => Angle.Of(v);
 
     /// <summary>Spherical interpolation of two rotations about the depth axis, taking the short way round.</summary>
     public static float SlerpAngle(float from, float to, float t) => from + DeltaAngle(from, to) * Math.Clamp(t, 0f, 1f);
 
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
-        float rad = degrees * (MathF.PI / 180f);
+        float rad = Angle.ToRadians(degrees);
         float c = MathF.Cos(rad), s = MathF.Sin(rad);
         return new(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }

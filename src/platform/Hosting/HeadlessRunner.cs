@@ -4,41 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Roomfire.Platform;
-
-/// <summary>How to run the game without a window.</summary>
-public sealed class HeadlessOptions
-{
-    /// <summary>Frames to run, each exactly 1/60 s. The run ends early when the game asks to quit.</summary>
-    public int Frames { get; init; } = 60;
-    public int? Seed { get; init; }
-    /// <summary>An input script (docs/input-script.md), loaded before the game is set up.</summary>
-    public string? InputFile { get; init; }
-    /// <summary>A scene to load by name after set-up, instead of the one the set-up loaded.</summary>
-    public string? Scene { get; init; }
-    /// <summary>Where to write the scene tree as JSON after the last frame.</summary>
-    public string? DumpFile { get; init; }
-    /// <summary>Builds the game on the fresh engine (registers scenes, loads the first one).</summary>
-    public required Action<Engine> Setup { get; init; }
-    /// <summary>Game facts appended to the summary line (player position, registry counts...).</summary>
-    public Func<Engine, IEnumerable<KeyValuePair<string, object?>>>? ExtraSummary { get; init; }
-}
-
-/// <summary>What a headless run did.</summary>
-public sealed class HeadlessResult
-{
-    public required Engine Engine { get; init; }
-    public required int Frames { get; init; }
-    public required float GameTime { get; init; }
-    public required string Scene { get; init; }
-    public required int Objects { get; init; }
-    /// <summary>Wall-clock milliseconds of each frame.</summary>
-    public required IReadOnlyList<double> FrameMs { get; init; }
-    public required double MedianMs { get; init; }
-    public required double P99Ms { get; init; }
-    /// <summary>The one-line JSON summary (no line break).</summary>
-    public required string Json { get; init; }
-}
+namespace Roomfire.Platform.Hosting;
 
 /// <summary>
 /// Runs scenes with no window, GPU or audio device: fixed 1/60 s frames, input from a script. Errors of set-up

@@ -1,4 +1,4 @@
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Hosting;
 
 /// <summary>
 /// Keeps the window alive when a step of its loop throws (a scene builder, the renderer, a window change):

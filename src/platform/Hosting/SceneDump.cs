@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Hosting;
 
 /// <summary>
 /// The scene tree as JSON, for inspecting headless runs: every live root object in creation order, each with

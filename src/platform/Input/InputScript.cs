@@ -1,14 +1,6 @@
 using System.Globalization;
 
-namespace Roomfire.Platform;
-
-public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp }
-
-/// <summary>
-/// One line of an input script: at <see cref="Time"/> seconds of real time, a key or the pointer changes.
-/// Pointer coordinates are view pixels from the top-left; a pointer-up without them has <see cref="HasPosition"/> false.
-/// </summary>
-public readonly record struct ScriptEvent(float Time, ScriptAction Action, Key Key, float X, float Y, bool HasPosition, int Line);
+namespace Roomfire.Platform.Input;
 
 /// <summary>
 /// Input scripts: text files of timed key and pointer events that drive a headless run (format in

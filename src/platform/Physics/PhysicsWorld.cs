@@ -9,11 +9,11 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
-using Transform = Roomfire.Platform.Transform;
+using Transform = Roomfire.Platform.Core.Transform;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Physics;
 
 /// <summary>One Aether body: a rigid body's, or the own static body of a collider without one.</summary>
 internal sealed class PhysicsBodyHandle : ITransformListener
@@ -113,7 +113,7 @@ public sealed class PhysicsWorld
     /// <summary>World units per physics unit: one tile. The only place the two scales meet.</summary>
     public const float UnitsPerMeter = 32f;
     private const float InvUnits = 1f / UnitsPerMeter;
-    private const float Deg2Rad = MathF.PI / 180f;
+    private const float Deg2Rad = Angle.Deg2Rad;
     /// <summary>Smallest box side or circle diameter in world units (degenerate shapes break Aether's mass maths).</summary>
     private const float MinShapeSize = 0.01f;
     /// <summary>Longest ray in world units ("infinite" rays are cut here).</summary>

@@ -1,4 +1,4 @@
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Rendering;
 
 /// <summary>
 /// Which sprites occupy the atlas pages, held weakly, so pages filled by sprites made at run time and then

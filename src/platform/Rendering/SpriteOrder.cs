@@ -1,4 +1,4 @@
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.Rendering;
 
 /// <summary>
 /// Draw order of sprite renderers: sorting order (low first), then depth (higher z is further away, so first),

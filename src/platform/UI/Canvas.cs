@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.UI;
 
 /// <summary>
 /// A screen-space overlay canvas: its rectangle fills the view, and its contents are laid out in reference

@@ -1,25 +1,6 @@
 using System.Numerics;
 
-namespace Roomfire.Platform;
-
-/// <summary>A rectangle in interface units, y up (x, y is the lower-left corner).</summary>
-public readonly record struct Rect(float x, float y, float width, float height)
-{
-    public float xMin => x;
-    public float yMin => y;
-    public float xMax => x + width;
-    public float yMax => y + height;
-    public Vector2 min => new(x, y);
-    public Vector2 max => new(x + width, y + height);
-    public Vector2 size => new(width, height);
-    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
-    public Vector2 position => new(x, y);
-
-    /// <summary>Edges included.</summary>
-    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
-
-    public static Rect MinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-}
+namespace Roomfire.Platform.UI;
 
 /// <summary>
 /// Placement of an interface object inside its parent rectangle, in canvas reference units (y up):
@@ -151,35 +132,4 @@ public sealed class RectTransform : Component
     }
 
     private static Vector2 Finite(Vector2 v, Vector2 previous) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : previous;
-}
-
-/// <summary>Conversions between view pixels and interface rectangles.</summary>
-public static class RectTransformUtility
-{
-    /// <summary>
-    /// The screen point (view pixels, origin bottom-left, y up) in <paramref name="rect"/>'s local coordinates:
-    /// measured from its pivot, in its reference units, y up. False (and zero) when the rectangle has no size or
-    /// lies under no canvas. <paramref name="cam"/> is the press event's camera; overlay canvases ignore it.
-    /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? cam, out Vector2 localPoint)
-    {
-        localPoint = Vector2.Zero;
-        if (!rect.IsAlive() || !float.IsFinite(screenPoint.X) || !float.IsFinite(screenPoint.Y)) return false;
-        var canvas = rect.canvas;
-        if (canvas == null) return false;
-        var r = rect.GetCanvasRect();
-        if (r.width <= 0f || r.height <= 0f) return false;
-        var p = screenPoint / canvas.ScaleFactor;
-        localPoint = p - (r.min + r.size * rect.pivot);
-        return true;
-    }
-
-    /// <summary>True when the screen point (bottom-left origin) lies inside the rectangle, edges included.</summary>
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? cam = null)
-    {
-        if (!rect.IsAlive()) return false;
-        var canvas = rect.canvas;
-        if (canvas == null) return false;
-        return rect.GetCanvasRect().Contains(screenPoint / canvas.ScaleFactor);
-    }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roomfire.Platform;
+namespace Roomfire.Platform.UI;
 
 /// <summary>
 /// The interface: canvases, pointer events to the topmost element, the immediate-mode GUI labels.
@@ -245,46 +245,4 @@ public sealed class UiSystem
         try { e.RunGuiPass(); }
         finally { GUI.End(); }
     }
-}
-
-/// <summary>Immediate-mode drawing for the GUI pass (OnGUI). Calls outside the pass are ignored.</summary>
-public static class GUI
-{
-    [ThreadStatic] private static List<UiDrawItem>? collector;
-
-    internal static void Begin(List<UiDrawItem> items) => collector = items;
-    internal static void End() => collector = null;
-
-    /// <summary>True while a GUI pass runs on this thread.</summary>
-    public static bool InGuiPass => collector != null;
-
-    /// <summary>A text in <paramref name="rect"/> (view pixels, origin top-left); font size in pixels.</summary>
-    public static void Label(RectF rect, string text, float fontSize = 16f, Color? color = null, TextAnchor alignment = TextAnchor.UpperLeft, FontAsset? font = null)
-    {
-        if (collector == null || string.IsNullOrEmpty(text)) return;
-        collector.Add(new UiDrawItem(UiDrawKind.Text, rect, color ?? Color.White, null, text, UiSizes.FontSize(fontSize), alignment, font ?? FontAsset.Default));
-    }
-
-    /// <summary>A sprite (a plain rectangle when null) stretched over <paramref name="rect"/> (view pixels, origin top-left).</summary>
-    public static void DrawTexture(RectF rect, Sprite? sprite, Color? color = null)
-    {
-        if (collector == null) return;
-        collector.Add(new UiDrawItem(UiDrawKind.Image, rect, color ?? Color.White, sprite));
-    }
-}
-
-/// <summary>Static view of the running engine's interface events.</summary>
-public static class EventSystem
-{
-    /// <summary>The pointer is over a raycast target of an active canvas.</summary>
-    public static bool IsPointerOverUI => Engine.Current.Ui.IsPointerOverUI;
-
-    /// <summary>The press in progress, or null.</summary>
-    public static PointerEventData? CurrentPress => Engine.Current.Ui.CurrentPress;
-}
-
-internal static class UiSizes
-{
-    /// <summary>A usable font size: negative, NaN and infinite sizes draw nothing (0).</summary>
-    public static float FontSize(float size) => float.IsFinite(size) && size > 0f ? size : 0f;
 }

@@ -132,7 +132,7 @@ public static class ArtSheet
     private static void Draw(uint[] img, int W, int H, Sprite s, float wx, float wy, float deg)
     {
         var src = s.GetPixels();
-        float a = deg * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float a = Angle.ToRadians(deg), cos = MathF.Cos(a), sin = MathF.Sin(a);
         float px = s.Pivot.X * s.Width, py = s.Pivot.Y * s.Height;
         int r = (int)MathF.Ceiling(MathF.Sqrt(s.Width * s.Width + s.Height * s.Height) / 2 + 2);
         for (int iy = (int)(H - wy) - r; iy <= (int)(H - wy) + r; iy++)

@@ -79,7 +79,7 @@ public static class CharacterArt
     {
         const float R = 5f;
         float cx = c.Width / 2f + centre.X, cy = c.Height / 2f + centre.Y;
-        float a = angleDeg * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float a = Angle.ToRadians(angleDeg), cos = MathF.Cos(a), sin = MathF.Sin(a);
         var light = Vector2.Normalize(new Vector2(-1, -1));
 
         float earU = L(0.4f, -0.4f, tilt);

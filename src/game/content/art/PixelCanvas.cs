@@ -86,7 +86,7 @@ public sealed class PixelCanvas
     private void ForEllipse(float cx, float cy, float rx, float ry, float angleDeg, float p, Action<int, int, float, float> plot)
     {
         if (rx <= 0 || ry <= 0) return;
-        float a = angleDeg * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float a = Angle.ToRadians(angleDeg), cos = MathF.Cos(a), sin = MathF.Sin(a);
         float ext = MathF.Max(rx, ry) * 1.5f + 1;
         int x0 = (int)MathF.Floor(cx - ext), x1 = (int)MathF.Ceiling(cx + ext);
         int y0 = (int)MathF.Floor(cy - ext), y1 = (int)MathF.Ceiling(cy + ext);
@@ -248,7 +248,7 @@ public sealed class PixelCanvas
 
     private static Vector2 RotateVec(Vector2 v, float deg)
     {
-        float a = deg * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float a = Angle.ToRadians(deg), cos = MathF.Cos(a), sin = MathF.Sin(a);
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 }

@@ -1,0 +1,202 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+using XnaVec2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Roomfire.Desktop;
+
+/// <summary>
+/// Draws an engine's frame with MonoGame's SpriteBatch into the current render target: the world's sprite
+/// renderers through the main camera, then the interface draw list (which includes the GUI pass). The view
+/// size is the engine's <see cref="RenderRegistry.ScreenWidth"/> x <see cref="RenderRegistry.ScreenHeight"/>;
+/// the caller sets a render target of that size.
+/// </summary>
+public sealed class SpriteBatchRenderer : IRenderer, IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly TextureCache textures;
+    private readonly SpriteOrder order = new();
+    private readonly List<UiDrawItem> uiItems = new();
+
+    /// <summary>Sprites drawn and sprites skipped as outside the view in the last world pass.</summary>
+    public int LastDrawn { get; private set; }
+    public int LastCulled { get; private set; }
+
+    public SpriteBatchRenderer(GraphicsDevice device)
+    {
+        this.device = device ?? throw new ArgumentNullException(nameof(device));
+        batch = new SpriteBatch(device);
+        textures = TextureCache.For(device);
+    }
+
+    internal GraphicsDevice Device => device;
+    internal TextureCache Textures => textures;
+
+    public void Render(Engine engine)
+    {
+        int w = Math.Max(1, engine.Rendering.ScreenWidth), h = Math.Max(1, engine.Rendering.ScreenHeight);
+        textures.Trim(); // before any batch: nothing of the old pages is queued
+        RenderWorld(engine, engine.Rendering.MainCamera, w, h);
+        RenderInterface(engine);
+    }
+
+    /// <summary>Clears with the camera's background and draws the world's sprites through it (black without a camera).</summary>
+    internal void RenderWorld(Engine engine, Camera? cam, int width, int height)
+    {
+        LastDrawn = LastCulled = 0;
+        if (cam == null || cam.destroyed)
+        {
+            device.Clear(XnaColor.Black);
+            return;
+        }
+        var bg = cam.backgroundColor;
+        device.Clear(new XnaColor(Clamp01(bg.r), Clamp01(bg.g), Clamp01(bg.b), 1f));
+
+        var view = ViewTransform.For(cam, width, height);
+        order.Update(engine.Rendering);
+        float halfW = view.CentreX, halfH = view.CentreY;
+        float k = view.PixelsPerUnit;
+        float viewW = view.Width, viewH = view.Height;
+        int drawn = 0, culled = 0;
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // Ended even when a draw throws: a batch left open refuses every later Begin, so one bad frame would be all.
+        try
+        {
+            int n = order.Count;
+            var entries = order.Entries;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var e = ref entries[i];
+                var sp = e.sprite;
+                if (sp == null) continue;
+                var tex = textures.TryGet(sp);
+                if (tex == null) continue;
+
+                float sx = e.scaleX * tex.unit * k, sy = e.scaleY * tex.unit * k;
+                if (sx == 0f || sy == 0f || !float.IsFinite(sx) || !float.IsFinite(sy)) continue;
+                bool fx = e.flipX ^ (sx < 0f), fy = e.flipY ^ (sy < 0f);
+                sx = MathF.Abs(sx);
+                sy = MathF.Abs(sy);
+
+                // Origin in texture pixels from the top-left; SpriteBatch does not mirror it with the effects.
+                float sw = tex.source.Width, sh = tex.source.Height;
+                float ox = fx ? sw - tex.originX : tex.originX;
+                float oy = fy ? sh - tex.originY : tex.originY;
+
+                float vx = (e.x - view.CameraX) * k + halfW;
+                float vy = halfH - (e.y - view.CameraY) * k;
+                float rot = e.rotation;
+
+                float left = ox * sx, right = (sw - ox) * sx, top = oy * sy, bottom = (sh - oy) * sy;
+                if (rot != 0f)
+                {
+                    // Any rotation stays inside the circle through the farthest corner.
+                    float ex = MathF.Max(left, right), ey = MathF.Max(top, bottom);
+                    float rad = MathF.Sqrt(ex * ex + ey * ey);
+                    left = right = top = bottom = rad;
+                }
+                if (vx + right < 0f || vx - left > viewW || vy + bottom < 0f || vy - top > viewH) { culled++; continue; }
+
+                var effects = SpriteEffects.None;
+                if (fx) effects |= SpriteEffects.FlipHorizontally;
+                if (fy) effects |= SpriteEffects.FlipVertically;
+                batch.Draw(tex.texture, new XnaVec2(vx, vy), tex.source, Premultiplied(e.color),
+                    rot == 0f ? 0f : -Angle.ToRadians(rot), new XnaVec2(ox, oy), new XnaVec2(sx, sy), effects, 0f);
+                drawn++;
+            }
+        }
+        finally { batch.End(); }
+        LastDrawn = drawn;
+        LastCulled = culled;
+    }
+
+    /// <summary>The interface draw list (canvases, then the GUI pass) in view pixels, top-left origin.</summary>
+    internal void RenderInterface(Engine engine)
+    {
+        engine.Ui.BuildDrawList(engine, uiItems);
+        if (uiItems.Count == 0) return;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        try
+        {
+            foreach (var item in uiItems)
+            {
+                if (!(item.color.a > 0f)) continue;
+                var rect = item.rect;
+                if (item.kind == UiDrawKind.Image)
+                {
+                    if (!(rect.width > 0f) || !(rect.height > 0f)) continue;
+                    var tex = item.sprite != null ? textures.TryGet(item.sprite) : textures.White;
+                    if (tex == null) continue;
+                    var scale = new XnaVec2(rect.width / tex.source.Width, rect.height / tex.source.Height);
+                    batch.Draw(tex.texture, new XnaVec2(rect.x, rect.y), tex.source, Premultiplied(item.color), 0f, XnaVec2.Zero, scale, SpriteEffects.None, 0f);
+                }
+                else DrawText(item);
+            }
+        }
+        finally { batch.End(); }
+    }
+
+    private void DrawText(in UiDrawItem item)
+    {
+        if (string.IsNullOrEmpty(item.text) || !(item.fontSize >= 1f)) return;
+        var fonts = FontsOf(item.font ?? FontAsset.Default);
+        if (fonts == null) return;
+        // Whole pixel sizes: glyphs are rasterised once per size and stay crisp under point sampling.
+        var font = fonts.GetFont(MathF.Round(MathF.Min(item.fontSize, 512f)));
+        var size = font.MeasureString(item.text);
+        var (ax, ay) = AnchorFractions(item.alignment);
+        var r = item.rect;
+        float x = MathF.Round(r.x + (r.width - size.X) * ax);
+        float y = MathF.Round(r.y + (r.height - size.Y) * ay);
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return;
+        batch.DrawString(font, item.text, new XnaVec2(x, y), Premultiplied(item.color));
+    }
+
+    /// <summary>Horizontal and vertical position of the text in its rectangle as fractions (0 left/top, 1 right/bottom).</summary>
+    internal static (float x, float y) AnchorFractions(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (0f, 0f), TextAnchor.UpperCenter => (0.5f, 0f), TextAnchor.UpperRight => (1f, 0f),
+        TextAnchor.MiddleLeft => (0f, 0.5f), TextAnchor.MiddleCenter => (0.5f, 0.5f), TextAnchor.MiddleRight => (1f, 0.5f),
+        TextAnchor.LowerLeft => (0f, 1f), TextAnchor.LowerCenter => (0.5f, 1f), TextAnchor.LowerRight => (1f, 1f),
+        _ => (0f, 0f),
+    };
+
+    /// <summary>The font's glyph system, made once per font and kept in <see cref="FontAsset.backend"/>; null for unusable data.</summary>
+    private static FontSystem? FontsOf(FontAsset? font)
+    {
+        if (font == null) return null;
+        switch (font.backend)
+        {
+            case FontSystem fs: return fs;
+            case BrokenFont: return null;
+        }
+        try
+        {
+                var fs = new FontSystem();
+                fs.AddFont(font.Data);
+                font.backend = fs;
+                return fs;
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"font \"{font.Name}\" cannot be used, its texts are skipped: {ex.Message}");
+                font.backend = BrokenFont.Instance;
+                return null;
+            }
+        }
+
+        private sealed class BrokenFont { public static readonly BrokenFont Instance = new(); }
+
+        internal static XnaColor Premultiplied(Color c)
+        {
+            float a = Clamp01(c.a);
+            return new XnaColor(Clamp01(c.r) * a, Clamp01(c.g) * a, Clamp01(c.b) * a, a);
+        }
+
+        private static float Clamp01(float v) => v > 0f ? (v < 1f ? v : 1f) : 0f;
+
+        public void Dispose() => batch.Dispose();
+    }

@@ -1,0 +1,3 @@
+namespace Roomfire.Platform.Audio;
+
+public enum AudioRolloffMode { Logarithmic, Linear }

@@ -1,0 +1,5 @@
+using System.Globalization;
+
+namespace Roomfire.Platform.Input;
+
+public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp }

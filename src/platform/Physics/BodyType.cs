@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Roomfire.Platform.Physics;
+
+public enum BodyType { Dynamic, Kinematic, Static }

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Roomfire.Platform.UI;
+
+/// <summary>Immediate-mode drawing for the GUI pass (OnGUI). Calls outside the pass are ignored.</summary>
+public static class GUI
+{
+    [ThreadStatic] private static List<UiDrawItem>? collector;
+
+    internal static void Begin(List<UiDrawItem> items) => collector = items;
+    internal static void End() => collector = null;
+
+    /// <summary>True while a GUI pass runs on this thread.</summary>
+    public static bool InGuiPass => collector != null;
+
+    /// <summary>A text in <paramref name="rect"/> (view pixels, origin top-left); font size in pixels.</summary>
+    public static void Label(RectF rect, string text, float fontSize = 16f, Color? color = null, TextAnchor alignment = TextAnchor.UpperLeft, FontAsset? font = null)
+    {
+        if (collector == null || string.IsNullOrEmpty(text)) return;
+        collector.Add(new UiDrawItem(UiDrawKind.Text, rect, color ?? Color.White, null, text, UiSizes.FontSize(fontSize), alignment, font ?? FontAsset.Default));
+    }
+
+    /// <summary>A sprite (a plain rectangle when null) stretched over <paramref name="rect"/> (view pixels, origin top-left).</summary>
+    public static void DrawTexture(RectF rect, Sprite? sprite, Color? color = null)
+    {
+        if (collector == null) return;
+        collector.Add(new UiDrawItem(UiDrawKind.Image, rect, color ?? Color.White, sprite));
+    }
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Roomfire.Platform.UI;
+
+public interface IDragHandler { void OnDrag(PointerEventData eventData); }

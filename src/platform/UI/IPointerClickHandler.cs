@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Roomfire.Platform.UI;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Roomfire.Platform.UI;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Roomfire.Platform.UI;
+
+public enum UiDrawKind { Image, Text }
