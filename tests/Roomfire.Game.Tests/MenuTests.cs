@@ -111,6 +111,9 @@ public class MenuFlowTests
     [InlineData("Esc quit", "menu sure", 0f)]
     [InlineData("Esc quit no", "menu menuBtns bottomBtns", 0f)]
     [InlineData("Esc quit Esc", "playerInfo", 1f)]
+    [InlineData("Esc quit Esc Esc", "menu menuBtns bottomBtns", 0f)]
+    [InlineData("Esc quit Esc L", "menu endGame bottomBtns", 0f)]
+    [InlineData("Esc levels Esc Esc L", "menu endGame bottomBtns", 0f)]
     [InlineData("Esc L", "menu menuBtns bottomBtns", 0f)]
     [InlineData("pause", "menu menuBtns bottomBtns", 0f)]
     public void Keys_and_buttons_move_between_the_panels(string steps, string shown, float timeScale)

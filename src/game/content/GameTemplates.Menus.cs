@@ -168,28 +168,34 @@ public sealed partial class GameTemplates
     {
         var row = Box(menu, "bottomBtns", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1240, 52), new Vector2(0.5f, 0));
         ctrl.bottomBtns = row;
-        float x = -620;
-        SceneObject Next(string label, float width, string operation, Color tint)
+        // The row is centred: sound, the three difficulties, feedback, store, and the developer's clean screen.
+        const float gap = 12;
+        var items = new (string label, float width, string operation, Color tint)[]
+        {
+            ("sound: yes", 190, nameof(UICtrl.SoundTurn), SideButton),
+            ("easy", 120, nameof(UICtrl.Easy), SideButton), ("normal", 120, nameof(UICtrl.Normal), SideButton), ("hard", 120, nameof(UICtrl.Hard), SideButton),
+            ("feedback", 150, "", SideButton), ("rate us", 130, nameof(UICtrl.GoToUrl), SideButton),
+            ("clean screen", 190, nameof(UICtrl.ScreenMode), MainButton),
+        };
+        float x = -(items.Sum(i => i.width) + gap * (items.Length - 1)) / 2;
+        var made = new List<SceneObject>();
+        foreach (var (label, width, operation, tint) in items)
         {
             var b = SmallButton(row, label, new Vector2(x + width / 2, 0), width, tint);
             if (operation.Length > 0) Bind(b, ctrl, operation);
-            x += width + 12;
-            return b;
+            made.Add(b);
+            x += width + gap;
         }
-        var sound = Next("sound: yes", 190, nameof(UICtrl.SoundTurn), SideButton);
-        ctrl.soundText = sound.GetComponentInChildren<UIText>();
-        foreach (var (label, op) in new[] { ("easy", nameof(UICtrl.Easy)), ("normal", nameof(UICtrl.Normal)), ("hard", nameof(UICtrl.Hard)) })
-            ctrl.difficultyBtns.Add(Next(label, 120, op, SideButton).GetComponent<UIImage>()!);
-        var feedback = Next("feedback", 150, "", SideButton);
+        ctrl.soundText = made[0].GetComponentInChildren<UIText>();
+        for (int i = 1; i <= 3; i++) ctrl.difficultyBtns.Add(made[i].GetComponent<UIImage>()!);
+        var feedback = made[4];
         var go = feedback.AddComponent<GoToUrl>();
         go.url = GameLinks.Feedback;
         feedback.GetComponent<UIButton>()!.onClick.AddCall(go, nameof(GoToUrl.Go));
         feedback.SetActive(false);
         ctrl.feedbackBtn = feedback;
-        Next("rate us", 130, nameof(UICtrl.GoToUrl), SideButton);
-        var clean = Next("clean screen", 190, nameof(UICtrl.ScreenMode), MainButton);
-        clean.SetActive(false);
-        ctrl.screenModeBtn = clean;
+        made[6].SetActive(false);
+        ctrl.screenModeBtn = made[6];
 
         // The developer switch hides in the version label.
         var dev = Box(menu, "version", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(110, 30), new Vector2(1, 1));

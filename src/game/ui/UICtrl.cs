@@ -146,6 +146,10 @@ public sealed class UICtrl : Component
         levelScroll?.SetActive(false);
         playerInfo?.SetActive(false);
         Character.freezeRotation = true;
+        // A quit question closed with back is not shown again over the main buttons.
+        sure?.SetActive(false);
+        endGame?.SetActive(false);
+        bottomBtns?.SetActive(true);
     }
 
     public void ReturnButton()
@@ -296,5 +300,9 @@ public sealed class UICtrl : Component
         endGame?.SetActive(true);
         playerInfo?.SetActive(false);
         Character.freezeRotation = true;
+        // Only the end-of-game panel: not over a level list or a quit question left open.
+        levelScroll?.SetActive(false);
+        sure?.SetActive(false);
+        bottomBtns?.SetActive(true);
     }
 }

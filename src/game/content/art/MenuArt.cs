@@ -114,8 +114,6 @@ public static class MenuArt
                     {
                         int y = gy * cell + py;
                         uint col = fire[Math.Min(fire.Length - 1, y * fire.Length / gh)];
-                        // A few embers flicker darker inside the strokes, the same every run.
-                        if (ArtHash.Unit(ox + gx * cell, y, 91) < 0.06f) col = Pal.Scale(col, 0.82f);
                         for (int px = 0; px < cell; px++) letters.SetPixel(ox + gx * cell + px, border + y, col);
                     }
                 }
