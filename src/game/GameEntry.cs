@@ -17,6 +17,7 @@ public static class GameEntry
     public static void Setup(Engine e, bool loadFirst)
     {
         GameTags.ConfigureLayerMatrix(e);
+        BindPad(e.Input);
         // Build index 0: the game starts on the splash screen, which leads to the saved resume level.
         e.Scenes.Register(SplashScene.Name, SplashScene.Build);
         foreach (var level in LevelCatalogue.Load(LevelsDirectory))
@@ -29,6 +30,14 @@ public static class GameEntry
         e.Scenes.Register(DemoScene.Name, DemoScene.Build);
         if (!loadFirst) return;
         e.Scenes.LoadNow(SplashScene.Name);
+    }
+
+    /// <summary>The pad plays as the keys: A uses (E), Start is the menu (Escape), Y switches manual aim (Q).</summary>
+    public static void BindPad(InputState input)
+    {
+        input.BindPadButton(PadButton.A, Key.E);
+        input.BindPadButton(PadButton.Start, Key.Escape);
+        input.BindPadButton(PadButton.Y, Key.Q);
     }
 
     /// <summary>What the headless summary adds: the player's torso position and the registry's counts.</summary>

@@ -152,10 +152,7 @@ public sealed partial class GameTemplates
         var thanks = Box(end, "thanks", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(480, 60));
         Text(thanks, "every level cleared.\nthanks for playing!", 22, TextAnchor.MiddleCenter, TextLight);
         var again = MenuButtonAt(end, "play again", -40, ctrl, "", MainButton);
-        again.GetComponent<UIButton>()!.onClick.AddListener(static () =>
-        {
-            if (UICtrl.ui.IsAlive()) UICtrl.ui!.LoadScene(Game.DataManager.dm.IsAlive() ? Game.DataManager.dm!.gameStart : GameEntry.FirstScene);
-        });
+        again.GetComponent<UIButton>()!.onClick.AddCall(ctrl, nameof(UICtrl.LoadScene), GameEntry.FirstScene);
         MenuButtonAt(end, "menu", -115, ctrl, nameof(UICtrl.ReturnButton), SideButton);
         end.SetActive(false);
         ctrl.endGame = end;
