@@ -160,6 +160,21 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void A_menu_opened_while_the_level_fades_in_is_drawn_above_the_still_cover()
+    {
+        using var s = new MenuScene();
+        s.Key(Key.Escape);
+        s.engine.Frames(60);
+        Assert.True(s.Ui.startMenu!.ActiveSelf && s.Ui.clr.a > 0.5f);
+        var items = new List<UiDrawItem>();
+        s.engine.Ui.BuildDrawList(s.engine, items);
+        var cover = s.Ui.startMenu.GetComponent<UIImage>()!;
+        var coverAt = items.FindIndex(i => i.sprite == cover.sprite && i.color == cover.DrawColor);
+        var continueAt = items.FindIndex(i => i.text == "continue");
+        Assert.InRange(coverAt, 0, continueAt - 1);
+    }
+
+    [Fact]
     public void Developer_mode_needs_the_arming_run_once_per_scene()
     {
         using var s = new MenuScene();

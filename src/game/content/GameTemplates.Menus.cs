@@ -8,9 +8,8 @@ namespace Roomfire.Game.Content;
 
 /// <summary>
 /// The interface of the menu controller, inside the "ui" template: the pause button, the leave-level button,
-/// the stage-clear text, the pause menu with its panels (main buttons, level list, quit confirmation,
-/// end-of-game panel, bottom row) and the fade overlay on top; plus the screenshot on the camera and the
-/// frame-rate readout on the game master.
+/// the stage-clear text, the fade overlay, and on top the pause menu with its panels (main buttons, level list,
+/// quit confirmation, end-of-game panel, bottom row); plus the screenshot on the camera and the level button.
 /// </summary>
 public sealed partial class GameTemplates
 {
@@ -29,7 +28,9 @@ public sealed partial class GameTemplates
         Camera.AddComponent<Screenshot>();
         LevelButton = BuildLevelButton();
         BuildMenus(Ui);
-        Ui.AddComponent<LevelCtrl>();
+        var lc = Ui.AddComponent<LevelCtrl>();
+        lc.btns = Ui.transform.Find("menu/panel/levelScroll/list/content");
+        lc.btnTemplate = LevelButton;
     }
 
     private SceneObject BuildLevelButton()
@@ -88,9 +89,8 @@ public sealed partial class GameTemplates
         stage.SetActive(false);
         ctrl.stageClearTxt = stage;
 
-        BuildPauseMenu(root, ctrl);
-
-        // The fade: a full-screen cover over everything, starting opaque.
+        // The fade: a full-screen cover over the game, starting opaque. The menu lies above it: the fade stands
+        // still while paused, and a menu opened during it must still be readable.
         var cover = Box(root, "startMenu", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         Stretch(cover);
         var coverImage = cover.AddComponent<UIImage>();
@@ -98,6 +98,8 @@ public sealed partial class GameTemplates
         coverImage.color = new Color(0.02f, 0.02f, 0.04f, 1f);
         coverImage.raycastTarget = false; // the joystick and buttons work while the level fades in
         ctrl.startMenu = cover;
+
+        BuildPauseMenu(root, ctrl);
     }
 
     private static void BuildPauseMenu(SceneObject root, UICtrl ctrl)
@@ -132,6 +134,13 @@ public sealed partial class GameTemplates
         listBack.sprite = GameArt.WhitePixel;
         listBack.color = new Color(0f, 0f, 0f, 0.25f);
         var content = Box(list, "content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(440, 0), new Vector2(0.5f, 1));
+        var stack = content.AddComponent<VerticalLayoutGroup>();
+        stack.spacing = 8;
+        stack.paddingTop = stack.paddingBottom = 10;
+        stack.paddingLeft = stack.paddingRight = 10;
+        stack.fitHeight = true;
+        var scroll = list.AddComponent<ScrollRect>();
+        scroll.content = content.GetComponent<RectTransform>();
         content.SetActive(false); // the catalogue shows it once its buttons are set
         MenuButtonAt(levels, "back", -160, ctrl, nameof(UICtrl.ReturnButton), SideButton, 220);
         levels.SetActive(false);

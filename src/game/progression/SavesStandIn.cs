@@ -15,11 +15,23 @@ public sealed class LevelCtrl : Component
     public Title? stageClearTxtComp;
     public Transform? btns;
     public Transform? btn;
+    public SceneObject? btnTemplate;
     public override void Awake() => levelCtrl = this;
 
     public override void Start()
     {
         var reg = Engine.Current.Scenes;
+        if (btns != null && btnTemplate != null)
+        {
+            for (int i = 1; i < reg.Count; i++)
+            {
+                var code = reg.NameOf(i);
+                var b = SceneObject.Instantiate(btnTemplate, btns);
+                b.GetComponent<UIText>()!.text = code.Replace('_', ' ');
+                b.GetComponent<UIButton>()!.onClick.AddListener(() => { Time.timeScale = 1; Scenes.Load(code); });
+            }
+            btns.gameObject.SetActive(true);
+        }
         activeScene = reg.ActiveName;
         nextScene = reg.NameOf(reg.IndexOf(activeScene) + 1);
         isEnd = nextScene == "" || nextScene == "demo";
