@@ -1,11 +1,13 @@
 using Roomfire.Game;
+using Roomfire.Game.Content;
+using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
 
 namespace Roomfire.App;
 
 /// <summary>
-/// Runs the command line. Exit codes: 0 done, 1 the run failed (bad input or scene file, unknown scene, I/O),
-/// 2 bad arguments. Users get a message, never a stack trace (set ROOMFIRE_TRACE=1 to see one).
+/// Runs the command line. Exit codes: 0 done, 1 the run failed (a broken level file, a bad input file, an
+/// output folder that does not exist, I/O), 2 bad arguments or an unknown scene. Users get a message, never a stack trace (set ROOMFIRE_TRACE=1 to see one).
 /// </summary>
 public static class AppMain
 {
@@ -33,24 +35,60 @@ public static class AppMain
         try
         {
             if (o.DataDir != null) Platform.Core.App.SetPersistentDataPath(o.DataDir);
+            foreach (var file in new[] { o.DumpFile, o.ScreenshotPath })
+                if (file != null && OutputFault(file) is { } why)
+                {
+                    stderr.WriteLine($"roomfire: {why}");
+                    return ExitFailed;
+                }
+
+            // Levels are read before any window opens: a broken one stops the run with all its faults.
+            var problems = new List<LevelProblem>();
+            IReadOnlyList<GameLevel> levels = [];
+            try { levels = GameEntry.LoadLevels(); }
+            catch (LevelFormatException ex) { problems.AddRange(ex.Problems); }
+            GameLevel? tried = null;
+            if (o.LevelFile != null)
+            {
+                try { tried = LevelCatalogue.LoadFile(o.LevelFile); }
+                catch (LevelFormatException ex) { problems.AddRange(ex.Problems); }
+            }
+            if (problems.Count > 0)
+            {
+                foreach (var p in problems) stderr.WriteLine(p);
+                stderr.WriteLine($"roomfire: {problems.Count} {(problems.Count == 1 ? "problem" : "problems")} in the level files; nothing was started");
+                return ExitFailed;
+            }
+            if (tried != null) levels = GameEntry.WithLevel(levels, tried);
+            // Without a scene asked for, the window opens on the splash screen; a headless run, which has no
+            // one to tap it, on the first level.
+            string start = tried?.Code ?? o.Scene ?? (o.Mode == RunMode.Headless ? GameEntry.FirstScene : SplashScene.Name);
+            var scenes = GameEntry.SceneNames(levels).ToList();
+            if (o.Scene != null && !scenes.Contains(o.Scene))
+            {
+                stderr.WriteLine($"roomfire: no scene named \"{o.Scene}\"; known scenes: {string.Join(", ", scenes)}");
+                return ExitUsage;
+            }
+            Action<Engine> setup = e => GameEntry.Setup(e, levels, start);
+
             switch (o.Mode)
             {
                 case RunMode.Headless:
                     var result = HeadlessRunner.Run(new HeadlessOptions
                     {
-                        Frames = o.Frames ?? 0, Seed = o.Seed, InputFile = o.InputFile, Scene = o.Scene, DumpFile = o.DumpFile,
-                        Setup = e => GameEntry.Setup(e, loadFirst: o.Scene == null), ExtraSummary = GameEntry.Summary,
+                        Frames = o.Frames ?? 0, Seed = o.Seed, InputFile = o.InputFile, DumpFile = o.DumpFile,
+                        Setup = setup, ExtraSummary = GameEntry.Summary,
                     });
                     stdout.WriteLine(result.Json);
                     return ExitOk;
                 case RunMode.Screenshot:
                     return WindowHost.Run(new WindowOptions
                     {
-                        Setup = SetupAt(o.Scene), ScreenshotPath = o.ScreenshotPath,
+                        Setup = setup, ScreenshotPath = o.ScreenshotPath,
                         Frames = o.Frames ?? CommandLine.DefaultScreenshotFrames, Seed = o.Seed,
                     });
                 default:
-                    return WindowHost.Run(new WindowOptions { Setup = SetupAt(o.Scene), Seed = o.Seed });
+                    return WindowHost.Run(new WindowOptions { Setup = setup, Seed = o.Seed });
             }
         }
         catch (Exception ex)
@@ -61,14 +99,17 @@ public static class AppMain
         }
     }
 
-    /// <summary>The game's set-up, then the asked-for scene (unknown names are refused with the list of known ones).</summary>
-    private static Action<Engine> SetupAt(string? scene) => e =>
+    /// <summary>Why <paramref name="file"/> cannot be written, or null: output goes only into folders that exist.</summary>
+    internal static string? OutputFault(string file)
     {
-        GameEntry.Setup(e, loadFirst: scene == null);
-        if (scene == null) return;
-        if (!e.Scenes.Contains(scene)) throw new InvalidOperationException(e.Scenes.DescribeUnknown(scene));
-        e.Scenes.LoadNow(scene);
-    };
+        string full;
+        try { full = Path.GetFullPath(file); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return $"cannot write {file}: {ex.Message}"; }
+        if (Directory.Exists(full)) return $"cannot write {file}: it is a folder";
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null && !Directory.Exists(dir)) return $"cannot write {file}: the folder {dir} does not exist";
+        return null;
+    }
 
     // Messages of the errors users cause are written for them; anything else also names its kind.
     private static string Describe(Exception ex) => ex switch

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Roomfire.App;
 
@@ -15,6 +16,8 @@ public sealed record CommandLineOptions
     public string? DumpFile { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>A level file to run, wherever it is.</summary>
+    public string? LevelFile { get; init; }
 }
 
 /// <summary>Either options or the reason the arguments were refused.</summary>
@@ -31,16 +34,17 @@ public static class CommandLine
     public const string Usage =
         """
         usage:
-          roomfire                                   open the game window
-          roomfire --headless --frames N [--seed S] [--input FILE] [--scene NAME] [--dump FILE]
+          roomfire [--scene NAME | --level FILE]     open the game window
+          roomfire --headless --frames N [--seed S] [--input FILE] [--scene NAME | --level FILE] [--dump FILE]
                                                      run N frames of 1/60 s without a window and print a JSON summary
-          roomfire --screenshot FILE [--frames N] [--seed S] [--scene NAME]
+          roomfire --screenshot FILE [--frames N] [--seed S] [--scene NAME | --level FILE]
                                                      run N frames (default 60) in the window, save it as PNG, close
         options:
           --frames N       frames to run (a whole number, 0 or more; at least 1 for a screenshot)
           --seed S         seed of the random numbers (a whole number)
           --input FILE     input script of timed key and pointer events (docs/input-script.md)
           --scene NAME     start in this scene instead of the first
+          --level FILE     start in the level of this file, wherever it is (for trying a level out)
           --dump FILE      write the scene tree as JSON after the run
           --data-dir DIR   folder for save files (instead of the user's data folder)
           --help           this text
@@ -52,7 +56,7 @@ public static class CommandLine
 
         bool headless = false;
         int? frames = null, seed = null;
-        string? input = null, scene = null, dump = null, screenshot = null, dataDir = null;
+        string? input = null, scene = null, dump = null, screenshot = null, dataDir = null, level = null;
         var given = new HashSet<string>();
 
         for (int i = 0; i < args.Count; i++)
@@ -76,12 +80,14 @@ public static class CommandLine
                 case "--dump": if (Text(a, ref i, out dump) is { } de) return Fail(de); break;
                 case "--screenshot": if (Text(a, ref i, out screenshot) is { } she) return Fail(she); break;
                 case "--data-dir": if (Text(a, ref i, out dataDir) is { } dde) return Fail(dde); break;
+                case "--level": if (Text(a, ref i, out level) is { } le) return Fail(le); break;
                 default:
                     return Fail(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
             }
         }
 
         if (headless && screenshot != null) return Fail("--headless and --screenshot cannot be combined");
+        if (scene != null && level != null) return Fail("--scene and --level cannot be combined");
         var mode = headless ? RunMode.Headless : screenshot != null ? RunMode.Screenshot : RunMode.Window;
         switch (mode)
         {
@@ -101,7 +107,7 @@ public static class CommandLine
         return new(new CommandLineOptions
         {
             Mode = mode, Frames = frames, Seed = seed, InputFile = input, Scene = scene, DumpFile = dump,
-            ScreenshotPath = screenshot, DataDir = dataDir,
+            ScreenshotPath = screenshot, DataDir = dataDir, LevelFile = level,
         }, null);
 
         // The value after an option; another option in its place means it is missing.
@@ -119,8 +125,10 @@ public static class CommandLine
             value = 0;
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return $"{option} needs a number";
             string v = args[++i];
-            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return $"{option}: \"{v}\" is not a whole number";
-            return null;
+            if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return null;
+            if (BigInteger.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big))
+                return big.Sign > 0 ? $"{option}: {v} is too large (at most {int.MaxValue})" : $"{option}: {v} is too small (at least {int.MinValue})";
+            return $"{option}: \"{v}\" is not a whole number";
         }
     }
 

@@ -4,32 +4,52 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game;
 
-/// <summary>The game's start-up: registers the scenes (the splash, every level file, then the engine demo) and opens the splash.</summary>
+/// <summary>The game's start-up: registers the scenes (the splash at build index 0, every level, then the engine demo) and opens the splash.</summary>
 public static class GameEntry
 {
     public const string FirstScene = "very_beginner";
 
-    /// <summary>The folder the level files are read from: assets/levels next to the executable.</summary>
-    public static string LevelsDirectory => Path.Combine(App.DataPath, "assets", "levels");
+    /// <summary>The shipped levels' folder: assets/levels next to the executable.</summary>
+    public static string ShippedLevelsDirectory => Path.Combine(App.DataPath, "assets", "levels");
 
-    public static void Setup(Engine e) => Setup(e, loadFirst: true);
+    /// <summary>The folder the level files are read from; the shipped one unless a test points elsewhere.</summary>
+    public static string LevelsDirectory { get; set; } = ShippedLevelsDirectory;
 
-    public static void Setup(Engine e, bool loadFirst)
+    /// <summary>The shipped levels. Throws <see cref="Content.Levels.LevelFormatException"/> with every problem of every file.</summary>
+    public static IReadOnlyList<GameLevel> LoadLevels() => LevelCatalogue.Load(LevelsDirectory);
+
+    /// <summary><paramref name="levels"/> with <paramref name="tried"/> in place of the level of the same code, or after them.</summary>
+    public static IReadOnlyList<GameLevel> WithLevel(IReadOnlyList<GameLevel> levels, GameLevel tried)
+    {
+        var list = levels.ToList();
+        int i = list.FindIndex(l => l.Code == tried.Code);
+        if (i >= 0) list[i] = tried; else list.Add(tried);
+        return list;
+    }
+
+    /// <summary>The names of the scenes <see cref="Setup(Engine, IReadOnlyList{GameLevel}, string?)"/> registers.</summary>
+    public static IEnumerable<string> SceneNames(IReadOnlyList<GameLevel> levels) => levels.Select(l => l.Code).Prepend(SplashScene.Name).Append(DemoScene.Name);
+
+    /// <summary>Loads the shipped levels, registers them and opens the splash.</summary>
+    public static void Setup(Engine e) => Setup(e, LoadLevels(), SplashScene.Name);
+
+    /// <summary>Registers <paramref name="levels"/> and the demo; loads <paramref name="startScene"/> (the splash when it is unknown; nothing when null).</summary>
+    public static void Setup(Engine e, IReadOnlyList<GameLevel> levels, string? startScene)
     {
         GameTags.ConfigureLayerMatrix(e);
         BindPad(e.Input);
         // Build index 0: the game starts on the splash screen, which leads to the saved resume level.
         e.Scenes.Register(SplashScene.Name, SplashScene.Build);
-        foreach (var level in LevelCatalogue.Load(LevelsDirectory))
+        foreach (var level in levels)
         {
             var l = level;
             GameTemplates? templates = null;
             // Templates are made on the first visit and kept: a level's tuning never changes in play.
-            e.Scenes.Register(l.Layout.Code, _ => LevelScene.Build(l.Layout, templates ??= new GameTemplates(l.Tuning)));
+            e.Scenes.Register(l.Code, _ => LevelScene.Build(l, templates ??= new GameTemplates(l.Tuning)));
         }
         e.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        if (!loadFirst) return;
-        e.Scenes.LoadNow(SplashScene.Name);
+        if (startScene == null) return;
+        e.Scenes.LoadNow(e.Scenes.Contains(startScene) ? startScene : e.Scenes.NameOf(0));
     }
 
     /// <summary>The pad plays as the keys: A uses (E), Start is the menu (Escape), Y switches manual aim (Q).</summary>

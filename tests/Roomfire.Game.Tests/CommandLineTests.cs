@@ -54,7 +54,10 @@ public class CommandLineTests
     [InlineData("--headless --frames --seed 3", "--frames needs a number")]
     [InlineData("--headless --frames ten", "--frames: \"ten\" is not a whole number")]
     [InlineData("--headless --frames 1.5", "--frames: \"1.5\" is not a whole number")]
-    [InlineData("--headless --frames 99999999999", "--frames: \"99999999999\" is not a whole number")]
+    [InlineData("--headless --frames 99999999999", "--frames: 99999999999 is too large (at most 2147483647)")]
+    [InlineData("--headless --frames 5 --seed -99999999999", "--seed: -99999999999 is too small (at least -2147483648)")]
+    [InlineData("--headless --frames 5 --scene demo --level a.level", "--scene and --level cannot be combined")]
+    [InlineData("--level", "--level needs a value")]
     [InlineData("--headless --frames -1", "--frames must be 0 or more, not -1")]
     [InlineData("--headless --frames 5 --seed x", "--seed: \"x\" is not a whole number")]
     [InlineData("--headless --frames 5 --input", "--input needs a value")]
@@ -109,14 +112,75 @@ public class CommandLineTests
         Assert.DoesNotContain("   at ", stderr);
     }
 
+    private const string TryLevel = "code: tryout\ntitle: Try\n[map]\n#####\n#P..#\n#####\n[legend]\n# = wall\n. = floor\nP = floor + player\n";
+
+    /// <summary>Files for the table: a good level, a broken one (two faults), an input script; all in a folder that exists.</summary>
+    private static string Expand(string line, string dir) => line
+        .Replace("GOOD", Path.Combine(dir, "try.level"))
+        .Replace("BROKEN", Path.Combine(dir, "broken.level"))
+        .Replace("HERE", dir);
+
+    // Exit codes: 0 done, 1 the run failed, 2 bad arguments or an unknown scene. None of these opens a window:
+    // the window cases fail before it would open.
     [Theory]
-    [InlineData("--headless --frames 3 --scene no_such_scene", "roomfire: no scene named \"no_such_scene\"; known scenes: ")]
-    [InlineData("--headless --frames 3 --input /nonexistent/run.txt", "roomfire: input script not found: /nonexistent/run.txt")]
-    public void FailedRunsExitWithOneAndAMessageWithoutStackTrace(string line, string message)
+    [InlineData("--help", 0, "")]
+    [InlineData("--headless --frames 2", 0, "")]
+    [InlineData("--headless --frames 2 --level GOOD", 0, "")]
+    [InlineData("--headless --frames 2 --dump HERE/tree.json", 0, "")]
+    [InlineData("--headless --frames many", 2, "roomfire: --frames: \"many\" is not a whole number")]
+    [InlineData("--headless --frames 99999999999", 2, "roomfire: --frames: 99999999999 is too large (at most 2147483647)")]
+    [InlineData("--headless --frames 2 --scene nonsense", 2, "roomfire: no scene named \"nonsense\"; known scenes: splash, very_beginner, demo")]
+    [InlineData("--scene nonsense", 2, "roomfire: no scene named \"nonsense\"; known scenes: splash, very_beginner, demo")]
+    [InlineData("--screenshot HERE/a.png --scene nonsense", 2, "roomfire: no scene named \"nonsense\"; known scenes: splash, very_beginner, demo")]
+    [InlineData("--headless --frames 2 --dump HERE/no/such/tree.json", 1, "roomfire: cannot write HERE/no/such/tree.json: the folder HERE/no/such does not exist")]
+    [InlineData("--headless --frames 2 --dump HERE", 1, "roomfire: cannot write HERE: it is a folder")]
+    [InlineData("--screenshot HERE/no/such/shot.png", 1, "roomfire: cannot write HERE/no/such/shot.png: the folder HERE/no/such does not exist")]
+    [InlineData("--headless --frames 2 --level BROKEN", 1, "broken.level:5: map character 'x' (column 3) is not in [legend]\nbroken.level:12: bad number 'fast' for runSpeed\nroomfire: 2 problems in the level files; nothing was started")]
+    [InlineData("--level BROKEN", 1, "broken.level:5: map character 'x' (column 3) is not in [legend]")]
+    [InlineData("--screenshot HERE/a.png --level BROKEN", 1, "broken.level:5: map character 'x' (column 3) is not in [legend]")]
+    [InlineData("--headless --frames 2 --level HERE/none.level", 1, "none.level: file not found (HERE/none.level)")]
+    [InlineData("--headless --frames 3 --input /nonexistent/run.txt", 1, "roomfire: input script not found: /nonexistent/run.txt")]
+    public void Exit_codes(string line, int code, string stderrStart)
     {
-        var (code, stdout, stderr) = Run(line);
-        Assert.Equal((1, ""), (code, stdout));
-        Assert.StartsWith(message, stderr);
-        Assert.DoesNotContain("   at ", stderr);
+        var dir = Directory.CreateTempSubdirectory("roomfire-cli");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "try.level"), TryLevel);
+            File.WriteAllText(Path.Combine(dir.FullName, "broken.level"), TryLevel.Replace("#P..#", "#Px.#") + "[player]\nrunSpeed: fast\n");
+            var (got, stdout, stderr) = Run(Expand(line, dir.FullName));
+            Assert.Equal(code, got);
+            Assert.StartsWith(Expand(stderrStart, dir.FullName), stderr.ReplaceLineEndings("\n"));
+            Assert.DoesNotContain("   at ", stderr);
+            if (code == 0 && line.Contains("--headless"))
+                Assert.Equal(line.Contains("--level") ? "tryout" : "very_beginner", JsonDocument.Parse(stdout).RootElement.GetProperty("scene").GetString());
+            if (code != 0) Assert.Equal("", stdout);
+            Assert.False(Directory.Exists(Path.Combine(dir.FullName, "no")), "an output folder was made");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void A_broken_shipped_level_stops_every_run_with_all_its_problems()
+    {
+        var dir = Directory.CreateTempSubdirectory("roomfire-shipped");
+        var shipped = GameEntry.LevelsDirectory;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "01_tryout.level"), TryLevel.Replace("#P..#", "#P.. ").Replace("title: Try\n", ""));
+            GameEntry.LevelsDirectory = dir.FullName;
+            var (code, stdout, stderr) = Run("--headless --frames 2");
+            Assert.Equal((1, ""), (code, stdout));
+            Assert.Equal(new[]
+            {
+                "01_tryout.level: missing 'title:' line",
+                "01_tryout.level:4: the map is open: floor at 3,1 (column 4) has void to its right; wall it in",
+                "roomfire: 2 problems in the level files; nothing was started",
+            }, stderr.ReplaceLineEndings("\n").TrimEnd().Split('\n'));
+        }
+        finally
+        {
+            GameEntry.LevelsDirectory = shipped;
+            dir.Delete(true);
+        }
     }
 }

@@ -14,26 +14,7 @@ internal static class GameFixture
     }
 
     /// <summary>Hub statics live for the process; each test starts without the previous test's hubs.</summary>
-    public static void ResetStatics()
-    {
-        GameMaster.gm = null;
-        GameMaster.gameStart = true;
-        CharacterMaster.cm = null;
-        BaseSpawner.baseSpawner = null;
-        DataManager.dm = null;
-        DataHub.dataHubObj = null;
-        SoundHub.soundHub = null;
-        TimerHub.timerHub = null;
-        TileHub.tile = null;
-        ColorHub.color = null;
-        UICtrl.ui = null;
-        StatusIndicator.status = null;
-        TouchButtons.btns = null;
-        Respawner.respawner = null;
-        LoadNextLevel.load = null;
-        CharacterCtrl.jWalk = null;
-        Character.freezeRotation = false;
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     public static void Frames(this Engine e, int count, float dt = 0.02f)
     {

@@ -23,8 +23,7 @@ public class HeadlessGameTests
                 Frames = frames,
                 Seed = 7,
                 InputFile = path,
-                Scene = GameEntry.FirstScene,
-                Setup = e => GameEntry.Setup(e, loadFirst: false),
+                Setup = e => GameEntry.Setup(e, GameEntry.LoadLevels(), GameEntry.FirstScene),
                 ExtraSummary = GameEntry.Summary,
             });
             return JsonDocument.Parse(result.Json).RootElement;

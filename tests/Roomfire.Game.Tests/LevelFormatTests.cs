@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Xunit;
 
@@ -60,9 +61,9 @@ public class LevelFormatTests
         { Swap(9, ". = floor color=pink"), "x.level:9: bad value 'pink' for color (one of: blue, purple, green)" },
         { Swap(9, "floor"), "x.level:9: bad legend line 'floor' (use 'C = kind [+ marker]')" },
         { Swap(10, "P = wall + player"), "x.level:10: player must stand on floor: write 'P = floor + player'" },
-        { Swap(10, "P = floor + hero"), "x.level:10: unknown object type 'hero' (known: player, enemy, door, switch, key, pack, gun, lamp, item_spot, ambush, ambush_spot, activator, explosive)" },
+        { Swap(10, "P = floor + hero"), "x.level:10: unknown object type 'hero' (known: activator, ambush, ambush_spot, door, enemy, explosive, gun, item_spot, key, lamp, pack, player, switch)" },
         { Swap(10, "P = floor + switch s1"), "x.level:10: a map character cannot give switch an id (it stands on every 'P' tile); place it under [objects]" },
-        { Base + "\nbarrel at 1,1", "x.level:12: unknown object type 'barrel' (known: player, enemy, door, switch, key, pack, gun, lamp, item_spot, ambush, ambush_spot, activator, explosive)" },
+        { Base + "\nbarrel at 1,1", "x.level:12: unknown object type 'barrel' (known: activator, ambush, ambush_spot, door, enemy, explosive, gun, item_spot, key, lamp, pack, player, switch)" },
         { Base + "\nlamp at 5,1", "x.level:12: lamp at 5,1 is outside the map (5x3 tiles: columns 0..4, rows 0..2)" },
         { Base + "\nlamp at -1,1", "x.level:12: lamp at -1,1 is outside the map (5x3 tiles: columns 0..4, rows 0..2)" },
         { Base + "\nlamp world 200,0", "x.level:12: lamp at world 200,0 is outside the map (x -16..144, y -16..80)" },
@@ -78,17 +79,22 @@ public class LevelFormatTests
         { Base + "\nenemy e1 at 2,1", "x.level:12: enemy takes no name, got 'e1'" },
         { Base + "\nswitch at 2,1", "x.level:12: switch needs an id, e.g. 'switch s1 at 3,4'" },
         { Base + "\nlamp a at 2,1\nlamp a at 3,1", "x.level:13: id 'a' is already used on line 12" },
-        { Base + "\ndoor at 2,1 switch=s9", "x.level:12: switch=s9: no object has the id 's9'" },
+        { Base + "\ndoor at 2,1 switch=s9", "x.level:12: unknown id 's9' in switch=s9" },
         { Base + "\nlamp s1 at 3,1\ndoor at 2,1 switch=s1", "x.level:13: switch=s1: 's1' is a lamp, not a switch" },
         { Base + "\nambush at 2,1 enemies=3", "x.level:12: ambush needs size=..." },
         { Base + "\nambush at 2,1 size=0x4", "x.level:12: bad size '0x4' for size (use WxH in tiles, e.g. 6x5)" },
     };
 
+    // A fault may leave others behind it (a refused legend line leaves its map character undefined): the
+    // fault itself must be listed, and nothing twice.
     [Theory, MemberData(nameof(Broken))]
     public void Broken_file_names_file_line_and_fault(string text, string message)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(text, "x.level"));
-        Assert.Equal(message, e.Message);
+        var listed = e.Problems.Select(p => p.ToString()).ToList();
+        Assert.Contains(message, listed);
+        Assert.Equal(listed.Distinct(), listed);
+        Assert.Equal(string.Join("\n", listed), e.Message);
     }
 
     [Fact]
@@ -110,9 +116,9 @@ public class LevelFormatTests
 
         [map]
         ########
-        #P..e.b#
+        #P..e#b#
         #...#
-          #..##
+         ##..##
         ########
 
         [legend]
@@ -197,83 +203,163 @@ public class LevelFormatTests
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Load("/no/such/dir/07_x.level"));
         Assert.Equal("07_x.level: file not found (/no/such/dir/07_x.level)", e.Message);
-        var d = Assert.Throws<LevelFormatException>(() => LevelCatalog.LoadAll("/no/such/dir"));
-        Assert.Equal("/no/such/dir: level folder not found (/no/such/dir)", d.Message);
     }
 }
 
-public class LevelCatalogTests
+public class LevelFaultListTests
 {
-    private static string RepoAssets()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Roomfire.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        return Path.Combine(dir!.FullName, "assets", "levels");
-    }
+    private static IReadOnlyList<string> Problems(string text)
+        => Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(text, "x.level")).Problems.Select(p => p.ToString()).ToList();
+
+    private static string Level(string map, string objects = "") =>
+        $"code: t\ntitle: T\n[map]\n{map}\n[legend]\n# = wall\n. = floor\nP = floor + player\n[objects]\n{objects}";
 
     [Fact]
-    public void Every_shipped_level_loads_in_order_with_unique_codes()
+    public void Every_fault_of_a_file_is_listed_in_line_order_and_reading_goes_on_past_each()
     {
-        var levels = LevelCatalog.LoadAll(RepoAssets());
-        Assert.NotEmpty(levels);
-        Assert.Equal(levels.Count, levels.Select(l => l.Code).Distinct().Count());
-        Assert.Equal(levels.Select(l => l.FileName).OrderBy(n => n, StringComparer.Ordinal), levels.Select(l => l.FileName));
-        foreach (var l in levels) Assert.Single(l.OfType("player"));
-    }
-
-    [Fact]
-    public void First_level_is_four_connected_rooms_with_its_tuning()
-    {
-        var l = LevelCatalog.LoadAll(RepoAssets())[0];
-        Assert.Equal(("very_beginner", "Very beginner", true), (l.Code, l.Title, l.Unlocked));
-        Assert.Equal((40, 30), (l.Map.Width, l.Map.Height));
-        Assert.InRange(l.OfType("enemy").Count(), 6, 8);
-        Assert.Equal((160f, 60f, 140f, 50f), (l.Player.GetFloat("runSpeed"), l.Player.GetFloat("walkSpeed"), l.Enemy.GetFloat("runSpeed"), l.Enemy.GetFloat("walkSpeed")));
-        Assert.Equal(0.4f, l.Enemy.GetFloat("shootReactTimer"));
-        Assert.Equal(4f, l.EnemyAI.GetFloat("loseTimer"));
-
-        // Every floor tile is reachable from the player's, and the level is closed by walls.
-        var start = l.OfType("player").Single().Tile;
-        var seen = new HashSet<(int, int)> { ((int)start.X, (int)start.Y) };
-        var queue = new Queue<(int c, int r)>(seen);
-        while (queue.Count > 0)
+        const string text =
+            "code: t\n" +                  // 1
+            "title: T\n" +                 // 2
+            "[player]\n" +                 // 3
+            "runSpeed: fast\n" +           // 4
+            "speed: 3\n" +                 // 5
+            "walkSpeed: 10\n" +            // 6: good, read
+            "[weapons]\n" +                // 7
+            "anything: at all\n" +         // 8: in a refused section, not reported again
+            "[map]\n" +                    // 9
+            "#####\n" +                    // 10
+            "#P.x#\n" +                    // 11
+            "#####\n" +                    // 12
+            "[legend]\n" +                 // 13
+            "# = wall\n" +                 // 14
+            ". = floor\n" +                // 15
+            "P = floor + player\n" +       // 16
+            "[objects]\n" +                // 17
+            "lamp at 9,9\n" +              // 18
+            "door at 2,1 switch=s1\n" +    // 19
+            "switch s1 at 1,1 glow=true\n";// 20: refused, so 19's reference to s1 is not reported
+        Assert.Equal(new[]
         {
-            var (c, r) = queue.Dequeue();
-            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                var kind = l.Map.KindAt(c + dc, r + dr);
-                Assert.NotEqual(MapTileKind.Void, kind);
-                if (kind == MapTileKind.Floor && seen.Add((c + dc, r + dr))) queue.Enqueue((c + dc, r + dr));
-            }
-        }
-        int floors = Enumerable.Range(0, l.Map.Height).Sum(r => Enumerable.Range(0, l.Map.Width).Count(c => l.Map.KindAt(c, r) == MapTileKind.Floor));
-        Assert.Equal(floors, seen.Count);
-        Assert.All(l.OfType("enemy"), e => Assert.True(Vector2.Distance(e.Tile, start) > 10, $"{e} is too close to the start"));
+            "x.level:4: bad number 'fast' for runSpeed",
+            "x.level:5: unknown key 'speed' in [player] (known: maxHealth, curHealth, selectedGun, unlimitedAmmo, undead, characterAccuracy, shootReactTimer, characterRotateSpeed, visibilityDist, reactDist, runSpeed, walkSpeed)",
+            "x.level:7: unknown section [weapons] (known: [player], [enemy], [enemyAI], [game], [map], [legend], [objects])",
+            "x.level:11: map character 'x' (column 4) is not in [legend]",
+            "x.level:18: lamp at 9,9 is outside the map (5x3 tiles: columns 0..4, rows 0..2)",
+            "x.level:20: unknown property 'glow' of switch (known: once, translate, rot)",
+        }, Problems(text));
     }
 
-    public static TheoryData<string[], string> BadFolders() => new()
+    // The map must be closed: floor beside void or on the map's edge is an open map, named by its tile.
+    public static TheoryData<string, string[]> OpenMaps() => new()
     {
-        { new[] { "01_a.level:a", "02_b.level:a" }, "02_b.level:1: code 'a' does not match the file name (expected 02_a.level)" },
-        { new[] { "01_a.level:a", "02_a.level:a" }, "02_a.level:1: code 'a' is already used by 01_a.level" },
-        { new[] { "level_a.level:a" }, "level_a.level: file name should be NN_a.level (NN: two digits of play order)" },
-        { new[] { "01_a.level:a", "02_b.level:" }, "02_b.level:1: missing value for 'code'" },
+        { "#####\n#P..#\n#.###\n# ###", new[] { "x.level:6: the map is open: floor at 1,2 (column 2) has void below it; wall it in" } },
+        { "#####\n#P...\n#####", new[] { "x.level:5: the map is open: floor at 4,1 (column 5) lies on the map's edge; wall it in" } },
+        { "#####\n.P..#\n#####", new[] { "x.level:5: the map is open: floor at 0,1 (column 1) lies on the map's edge; wall it in" } },
+        { "## ##\n#P..#\n#####", new[] { "x.level:5: the map is open: floor at 2,1 (column 3) has void above it; wall it in" } },
+        { "#####\n#P. #\n#####", new[] { "x.level:5: the map is open: floor at 2,1 (column 3) has void to its right; wall it in" } },
+        { "######\n#P..##\n#\n#..###\n######", new[]
+            {
+                "x.level:5: the map is open: floor at 1,1 (column 2) has void below it; wall it in",
+                "x.level:5: the map is open: floor at 2,1 (column 3) has void below it; wall it in",
+                "x.level:5: the map is open: floor at 3,1 (column 4) has void below it; wall it in",
+                "x.level:7: the map is open: floor at 1,3 (column 2) has void above it; wall it in",
+                "x.level:7: the map is open: floor at 2,3 (column 3) has void above it; wall it in",
+            } },
     };
 
-    [Theory, MemberData(nameof(BadFolders))]
-    public void Catalog_checks_names_and_codes(string[] files, string message)
+    [Theory, MemberData(nameof(OpenMaps))]
+    public void An_open_map_names_each_open_floor_tile(string map, string[] problems) => Assert.Equal(problems, Problems(Level(map)));
+
+    [Theory]
+    [InlineData("#####\n#P..#\n#####")]
+    [InlineData("  ###\n###.#\n#P..#\n#####")]  // void only beside walls, also at the corners
+    [InlineData("#####\n#P#.#\n##.##\n#####")]  // floor meeting floor only at a corner
+    public void A_closed_map_loads(string map) => Assert.Equal("t", LevelLoader.Parse(Level(map), "x.level").Code);
+
+    [Fact]
+    public void A_map_with_an_undefined_character_is_not_also_called_open_there()
+        => Assert.Equal(new[] { "x.level:5: map character '?' (column 3) is not in [legend]" }, Problems(Level("#####\n#P?.#\n#####")));
+
+    [Fact]
+    public void A_file_with_a_flood_of_faults_lists_the_first_fifty_and_counts_the_rest()
     {
-        var dir = Directory.CreateTempSubdirectory("levels");
-        try
+        var problems = Problems(Level("#####\n#P..#\n#####", string.Concat(Enumerable.Range(0, 70).Select(_ => "lamp at 99,99\n"))));
+        Assert.Equal(LevelLoader.MaxProblems + 1, problems.Count);
+        Assert.Equal("x.level: 20 more problems not listed", problems[^1]);
+    }
+}
+
+public class TuningBindingTests
+{
+    // Each tuning key lands in the record field of its name; nothing but the schema names it.
+    public static TheoryData<string, string, Func<LevelTuning, object>, object> Keys() => new()
+    {
+        { "player", "maxHealth: 250", t => t.player.characterParams.maxHealth, 250 },
+        { "player", "curHealth: 50", t => t.player.characterParams.curHealth, 50 },
+        { "player", "selectedGun: 2", t => t.player.selectedGun, 2 },
+        { "player", "undead: TRUE", t => t.player.undead, true },
+        { "enemy", "runSpeed: 99.5", t => t.enemy.runSpeed, 99.5f },
+        { "enemy", "characterAccuracy: 1e1", t => t.enemy.characterAccuracy, 10f },
+        { "enemy", "unlimitedAmmo: true", t => t.enemy.unlimitedAmmo, true },
+        { "enemyAI", "shokeTimer: 0.7", t => t.enemyAI.shokeTimer, 0.7f },
+        { "enemyAI", "patrolDistMax: 300", t => t.enemyAI.patrolDistMax, 300f },
+        { "game", "damageFactor: 2.5", t => t.damageFactor, 2.5 },
+        { "game", "spawnEnemies: false", t => t.spawnEnemies, false },
+    };
+
+    [Theory, MemberData(nameof(Keys))]
+    public void A_written_key_fills_its_record_field_and_only_that_side(string section, string line, Func<LevelTuning, object> field, object value)
+    {
+        var level = LevelLoader.Parse($"code: t\ntitle: T\n[{section}]\n{line}\n[map]\n###\n#P#\n###\n[legend]\n# = wall\nP = floor + player\n", "x.level");
+        var tuning = LevelTuning.From(level);
+        Assert.Equal(value, field(tuning));
+        if (section is "player" or "enemy") Assert.Equal(field(new LevelTuning()), field(Swap(tuning)));
+    }
+
+    // The other side's record, seen through the same accessor.
+    private static LevelTuning Swap(LevelTuning t) => new() { player = t.enemy, enemy = t.player, enemyAI = t.enemyAI };
+
+    [Fact]
+    public void Unwritten_keys_take_the_records_own_defaults()
+    {
+        var fresh = new LevelTuning();
+        foreach (var spec in LevelSchema.Tuning.Values)
+            foreach (var key in spec.Keys)
+                Assert.False(key.Default == null, $"[{spec.Name}] {key.Name} has no default");
+        var level = LevelLoader.Parse("code: t\ntitle: T\n[map]\n###\n#P#\n###\n[legend]\n# = wall\nP = floor + player\n", "x.level");
+        var t = LevelTuning.From(level);
+        Assert.Equal((fresh.player.selectedGun, fresh.player.characterParams.maxHealth, fresh.damageFactor, fresh.spawnEnemies),
+            (t.player.selectedGun, t.player.characterParams.maxHealth, t.damageFactor, t.spawnEnemies));
+        Assert.Equal("-1", level.Enemy.GetString("selectedGun"));
+    }
+}
+
+public class ObjectKindTests
+{
+    [Fact]
+    public void Every_kind_is_found_by_its_name_once_and_its_references_name_kinds_that_exist()
+    {
+        var kinds = ObjectKinds.All;
+        Assert.Equal(kinds.Select(k => k.Name).Distinct().Count(), kinds.Count);
+        foreach (var k in kinds)
         {
-            foreach (var f in files)
-            {
-                var (name, code) = (f.Split(':')[0], f.Split(':')[1]);
-                File.WriteAllText(Path.Combine(dir.FullName, name), $"code: {code}\ntitle: T\n[map]\n###\n#P#\n###\n[legend]\n# = wall\nP = floor + player\n");
-            }
-            var e = Assert.Throws<LevelFormatException>(() => LevelCatalog.LoadAll(dir.FullName));
-            Assert.Equal(message, e.Message);
+            Assert.Same(k, ObjectKinds.Find(k.Name));
+            foreach (var key in k.Keys.Where(p => p.TargetKind != null))
+                Assert.True(ObjectKinds.Find(key.TargetKind!) != null, $"{k.Name}.{key.Name} refers to unknown kind '{key.TargetKind}'");
         }
-        finally { dir.Delete(true); }
+        Assert.Null(ObjectKinds.Find("barrel"));
+    }
+
+    [Fact]
+    public void The_level_build_follows_links_by_id_in_file_order()
+    {
+        var level = LevelLoader.Parse("code: t\ntitle: T\n[map]\n#####\n#P..#\n#####\n[legend]\n# = wall\n. = floor\nP = floor + player\n[objects]\nenemy at 2,1\nenemy world 96,32\n", "x.level");
+        GameFixture.NewEngine();
+        var root = new SceneObject("root");
+        var b = new LevelBuild(level, new GameTemplates(new LevelTuning()), root.transform);
+        foreach (var o in level.AllObjects) b.Add(o, o.Kind.Build!(o, b));
+        Assert.Equal(1, b.Count("player"));
+        Assert.Equal(2, b.Count("enemy"));
+        Assert.Equal(new[] { "PlayerSpawner", "SpawnPoint0", "SpawnPoint1" }, root.transform.Children.Select(c => c.name));
     }
 }

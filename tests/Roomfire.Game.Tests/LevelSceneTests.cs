@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomfire.Game.Content;
+using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
 using Xunit;
 
@@ -7,48 +8,102 @@ namespace Roomfire.Game.Tests;
 
 public class LevelSceneTests
 {
-    /// <summary>A walled room of the given size in cells with the player spawn at (2, 2).</summary>
-    internal static LevelLayout Room(int w, int h, params (int c, int r)[] enemies)
+    /// <summary>The text of a walled room of w x h tiles with the player marker at (2, 2) unless objects place one.</summary>
+    internal static string RoomText(int w, int h, (int c, int r)[]? enemies = null, string objects = "", bool playerMarker = true)
     {
-        var tiles = new TileKind[w, h];
-        for (int c = 0; c < w; c++)
-            for (int r = 0; r < h; r++)
-                tiles[c, r] = c == 0 || r == 0 || c == w - 1 || r == h - 1 ? TileKind.Wall : TileKind.Floor;
-        return new LevelLayout { Code = "room", Title = "Room", Tiles = tiles, PlayerSpawns = { (2, 2) }, EnemySpawns = enemies.ToList() };
+        var rows = new List<string>();
+        for (int r = 0; r < h; r++)
+        {
+            var row = new char[w];
+            for (int c = 0; c < w; c++)
+                row[c] = c == 0 || r == 0 || c == w - 1 || r == h - 1 ? '#' : '.';
+            if (playerMarker && r == 2) row[2] = 'P';
+            foreach (var (ec, er) in enemies ?? []) if (er == r) row[ec] = 'e';
+            rows.Add(new string(row));
+        }
+        return $"code: room\ntitle: Room\n[map]\n{string.Join('\n', rows)}\n[legend]\n# = wall\n. = floor\nP = floor + player\ne = floor + enemy\n[objects]\n{objects}\n";
     }
 
-    internal static Engine Load(LevelLayout layout, float runSpeed = 160)
+    internal static GameLevel Room(int w, int h, (int c, int r)[]? enemies = null, string objects = "", bool playerMarker = true)
+        => GameLevel.From(LevelLoader.Parse(RoomText(w, h, enemies, objects, playerMarker), "room.level"));
+
+    internal static Engine Load(GameLevel level, float runSpeed = 160)
     {
         var e = GameFixture.NewEngine();
-        var tuning = new LevelTuning();
-        tuning.player.runSpeed = runSpeed;
-        tuning.player.characterRotateSpeed = 8;
-        var templates = new GameTemplates(tuning);
-        e.Scenes.Register(layout.Code, _ => LevelScene.Build(layout, templates));
-        e.Scenes.LoadNow(layout.Code);
+        level.Tuning.player.runSpeed = runSpeed;
+        level.Tuning.player.characterRotateSpeed = 8;
+        var templates = new GameTemplates(level.Tuning);
+        e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
+        e.Scenes.LoadNow(level.Code);
         return e;
     }
 
     [Fact]
     public void A_level_scene_has_its_hubs_a_camera_and_the_player_at_the_spawn()
     {
-        var layout = Room(12, 8, (8, 4), (9, 5));
-        var e = Load(layout);
+        var level = Room(12, 8, [(8, 4), (9, 5)]);
+        var e = Load(level);
         e.Frame(1 / 60f);
         foreach (var tag in new[] { GameTags.Ui, GameTags.Gm, GameTags.DataHub, GameTags.Cm, GameTags.LoadNextLevel, GameTags.CharacterSpawner, GameTags.Camera, GameTags.JoystickWalk })
             Assert.NotNull(SceneObject.FindWithTag(tag));
         Assert.Equal(2, SceneObject.FindGameObjectsWithTag(GameTags.SpawnPoint).Count);
         var cm = CharacterMaster.cm!;
         Assert.Single(cm.players);
-        Assert.Equal(LevelScene.CellCentre(layout, 2, 2), cm.players[0].transform.Root.Position);
+        Assert.Equal(new Vector3(2 * 32, (8 - 1 - 2) * 32, 0), cm.players[0].transform.Root.Position);
         Assert.NotNull(Camera.main);
+    }
+
+    // Positions are kept exactly as written: whole tiles, fractions of tiles and world units alike.
+    public static TheoryData<string, float, float> Placements() => new()
+    {
+        { "player at 3,2", 3 * 32, (6 - 1 - 2) * 32 },
+        { "player at 1.5,1", 1.5f * 32, (6 - 1 - 1) * 32 },
+        { "player at 2.25,3.75", 2.25f * 32, (6 - 1 - 3.75f) * 32 },
+        { "player world 40,20", 40, 20 },
+        { "player world 33.5,70.25", 33.5f, 70.25f },
+    };
+
+    [Theory, MemberData(nameof(Placements))]
+    public void The_player_spawns_where_the_file_puts_it(string line, float x, float y)
+    {
+        Load(Room(8, 6, objects: line, playerMarker: false)).Frame(1 / 60f);
+        Assert.Equal(new Vector3(x, y, 0), SceneObject.FindWithTag(GameTags.PlayerSpawner)!.transform.Position);
+        Assert.Equal(new Vector3(x, y, 0), CharacterMaster.cm!.players[0].transform.Root.Position);
+    }
+
+    [Theory]
+    [InlineData("enemy at 4.5,2 rot=90", 4.5f * 32, 3 * 32, 90)]
+    [InlineData("enemy world 100,50", 100, 50, 0)]
+    public void Enemy_spawn_points_keep_position_and_rotation(string line, float x, float y, float rot)
+    {
+        Load(Room(8, 6, objects: line));
+        var p = Assert.Single(SceneObject.FindGameObjectsWithTag(GameTags.SpawnPoint)).transform;
+        Assert.Equal((new Vector3(x, y, 0), rot), (p.Position, p.Rotation));
+    }
+
+    [Fact]
+    public void Only_the_first_player_spawn_is_used()
+    {
+        Load(Room(8, 6, objects: "player at 4,3")).Frame(1 / 60f);
+        Assert.Single(SceneObject.FindGameObjectsWithTag(GameTags.PlayerSpawner));
+        Assert.Equal(new Vector3(2 * 32, 3 * 32, 0), CharacterMaster.cm!.players[0].transform.Root.Position);
+    }
+
+    [Fact]
+    public void Building_a_scene_clears_the_last_scenes_hubs_first()
+    {
+        Load(Room(8, 6));
+        var oldGm = GameMaster.gm;
+        Assert.True(oldGm.IsAlive());
+        Engine.Current.Scenes.LoadNow("room");
+        Assert.True(GameMaster.gm.IsAlive());
+        Assert.NotSame(oldGm, GameMaster.gm);
     }
 
     [Fact]
     public void Holding_D_for_a_second_walks_right_at_about_the_run_speed()
     {
-        var layout = Room(20, 6);
-        var e = Load(layout, runSpeed: 160);
+        var e = Load(Room(20, 6), runSpeed: 160);
         e.Frames(5, 1 / 60f);
         var torso = CharacterMaster.cm!.players[0].transform.Parent!;
         var start = torso.Position;
@@ -67,8 +122,7 @@ public class LevelSceneTests
     [Fact]
     public void Walls_stop_the_player()
     {
-        var layout = Room(6, 6);
-        var e = Load(layout, runSpeed: 300);
+        var e = Load(Room(6, 6), runSpeed: 300);
         e.Frames(2, 1 / 60f);
         var torso = CharacterMaster.cm!.players[0].transform.Parent!;
         e.Input.PushKeyDown(Key.A);

@@ -70,6 +70,48 @@ public class WindowTests
         return set.Count;
     }
 
+    private static (int code, string stderr) RunApp(params string[] args)
+    {
+        var (o, e) = (new StringWriter(), new StringWriter());
+        int code = Roomfire.App.AppMain.Run(args, o, e);
+        return (code, e.ToString());
+    }
+
+    [Theory]
+    [InlineData(2, "roomfire: no scene named \"no_such_scene\"; known scenes: ", "--scene", "no_such_scene")]
+    [InlineData(2, "roomfire: no scene named \"no_such_scene\"; known scenes: ", "--screenshot", "shot.png", "--scene", "no_such_scene")]
+    [InlineData(2, "roomfire: no scene named \"no_such_scene\"; known scenes: ", "--headless", "--frames", "3", "--scene", "no_such_scene")]
+    [InlineData(1, "roomfire: cannot write /no/such/dir/x.png: the folder /no/such/dir does not exist", "--screenshot", "/no/such/dir/x.png")]
+    [InlineData(1, "roomfire: cannot write /no/such/dir/x.json: the folder /no/such/dir does not exist", "--headless", "--frames", "1", "--dump", "/no/such/dir/x.json")]
+    public void A_request_that_cannot_be_met_ends_with_one_line_before_any_window(int exit, string message, params string[] args)
+    {
+        var (code, stderr) = RunApp(args);
+        Assert.Equal(exit, code);
+        Assert.StartsWith(message, stderr);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.False(Directory.Exists("/no/such"));
+    }
+
+    [Theory]
+    [InlineData("--scene", "demo")]
+    [InlineData("--screenshot", "/tmp/never-written.png")]
+    public void Without_a_display_the_window_says_so_in_one_line_and_exits_1(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "roomfire.dll");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var v in new[] { "DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER" }) psi.Environment.Remove(v);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.Close();
+        string stderr = p.StandardError.ReadToEnd(); // ends when the process does
+        Assert.True(p.WaitForExit(30_000), "roomfire did not give up without a display");
+        Assert.Equal(1, p.ExitCode);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no display found", line);
+        Assert.Contains("--headless", line);
+    }
+
     [SkippableFact]
     public void The_window_shows_the_demo_scene()
     {

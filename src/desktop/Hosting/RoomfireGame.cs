@@ -7,67 +7,76 @@ using XnaRect = Microsoft.Xna.Framework.Rectangle;
 namespace Roomfire.Desktop;
 
 /// <summary>
-/// The desktop window. The game's view is a 16:9 render target the size of the largest 16:9 rectangle that
-/// fits the window; it is copied 1:1 into the window with black bars around it. Each update feeds the window's
-/// keyboard and mouse to the engine and runs one engine frame; each draw renders the engine into the view.
+/// The desktop window. The game's view is the largest 16:9 rectangle that fits the window, drawn straight into
+/// the back buffer through a viewport, with black bars around it. The loop runs a fixed 60 Hz step: one engine
+/// frame per update, and the loop sleeps between frames (vsync alone is not enough: software GL ignores it).
 /// </summary>
 internal sealed class RoomfireGame : Game
 {
-    private const float ScreenshotDelta = 1f / 60f;
+    public const int FramesPerSecond = 60;
+    private const float FrameDelta = 1f / FramesPerSecond;
 
     private readonly WindowOptions options;
     private readonly GraphicsDeviceManager graphics;
     private Engine? engine;
     private SpriteBatchRenderer? renderer;
     private GpuCapture? capture;
-    private SpriteBatch? blit;
-    private RenderTarget2D? view;
     private PixelRect viewRect;
     private KeyboardState previousKeys;
     private bool pointerHeld;
     private int lastWheel;
     private readonly PadReader pad = new();
-    private Microsoft.Xna.Framework.Vector2 lastPointer = new(float.NaN, float.NaN);
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
     private bool applyingSize;
     private (int w, int h) windowedSize;
     private int framesRun;
     // A frame, draw or window change that throws is logged and the window stays open.
     private readonly LoopGuard guard = new();
+    // Made once: the loop allocates nothing per frame of its own.
+    private readonly Action frameStep, drawStep, followSize;
 
     public int ExitCode { get; private set; }
+    /// <summary>The graphics device exists (the window opened).</summary>
+    public bool Started { get; private set; }
     public string? Failure { get; private set; }
 
     public RoomfireGame(WindowOptions options)
     {
         this.options = options;
+        bool screenshot = options.ScreenshotPath != null;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(64, options.Width),
             PreferredBackBufferHeight = Math.Max(36, options.Height),
-            SynchronizeWithVerticalRetrace = options.ScreenshotPath == null,
+            SynchronizeWithVerticalRetrace = !screenshot,
             HardwareModeSwitch = false, // F11 gives a borderless desktop-sized window
             PreferMultiSampling = false,
         };
         windowedSize = (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
-        IsFixedTimeStep = false;
+        // A screenshot run goes as fast as it can (its frames are 1/60 s of game time each anyway).
+        IsFixedTimeStep = !screenshot;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FramesPerSecond);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = string.IsNullOrWhiteSpace(options.Title) ? "Roomfire" : options.Title;
+        frameStep = FrameStep;
+        drawStep = DrawStep;
+        followSize = FollowWindowSize;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
         // Raised from the window's event pump: an exception here would leave through Game.Run.
-        Window.ClientSizeChanged += (_, _) => guard.Run("window resize", FollowWindowSize);
+        Window.ClientSizeChanged += (_, _) => guard.Run("window resize", followSize);
     }
 
     protected override void LoadContent()
     {
+        Started = true;
         capture = new GpuCapture(GraphicsDevice);
         Capture.Backend = capture;
         renderer = new SpriteBatchRenderer(GraphicsDevice);
-        blit = new SpriteBatch(GraphicsDevice);
         engine = new Engine(options.Seed, audioDevice: true);
         engine.Audio.UseDevice(MonoGameAudioDevice.TryOpen());
         UpdateView();
@@ -77,20 +86,24 @@ internal sealed class RoomfireGame : Game
         }
         catch (Exception ex)
         {
-            Fail($"the game could not start: {ex}");
+            Fail($"the game could not start: {ex.Message}", ex);
         }
     }
 
-    private void Fail(string message)
+    private void Fail(string message, Exception? ex = null)
     {
         Failure = message;
         ExitCode = 1;
-        Log.Error(message);
+        if (ex != null && Environment.GetEnvironmentVariable("ROOMFIRE_TRACE") == "1") Log.Error(ex.ToString());
         Exit();
     }
 
     // ================= window size =================
 
+    /// <summary>
+    /// Makes the back buffer the window's real size (a window manager, or none, may not give what was asked)
+    /// and fits the view into it.
+    /// </summary>
     private void FollowWindowSize()
     {
         if (applyingSize) return;
@@ -118,8 +131,8 @@ internal sealed class RoomfireGame : Game
         {
             if (!graphics.IsFullScreen)
             {
-                var pp = GraphicsDevice.PresentationParameters;
-                windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+                var b = Window.ClientBounds;
+                windowedSize = (b.Width, b.Height);
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
@@ -135,7 +148,7 @@ internal sealed class RoomfireGame : Game
         }
         catch (Exception ex) { Log.Error($"cannot switch full screen: {ex.Message}"); }
         finally { applyingSize = false; }
-        guard.Run("full screen", UpdateView);
+        guard.Run("full screen", followSize);
     }
 
     /// <summary>Fits the 16:9 view into the back buffer and tells the engine its size.</summary>
@@ -143,12 +156,6 @@ internal sealed class RoomfireGame : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         viewRect = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
-        if (view == null || view.Width != viewRect.width || view.Height != viewRect.height)
-        {
-            view?.Dispose();
-            view = null; // a failed re-creation leaves no disposed target behind (drawing skips until the next size)
-            view = new RenderTarget2D(GraphicsDevice, viewRect.width, viewRect.height, false, SurfaceFormat.Color, DepthFormat.None);
-        }
         if (engine != null)
         {
             engine.Rendering.ScreenWidth = viewRect.width;
@@ -161,17 +168,21 @@ internal sealed class RoomfireGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (engine == null || Failure != null) return;
-        bool screenshot = options.ScreenshotPath != null;
-        float dt = screenshot ? ScreenshotDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
-        var e = engine;
-        guard.Run("frame", () =>
-        {
-            if (!screenshot) FeedInput(e.Input);
-            e.Frame(dt);
-        });
+        // The size event is not raised for every change (full screen without a window manager, say).
+        var b = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (b.Width > 0 && b.Height > 0 && (b.Width != pp.BackBufferWidth || b.Height != pp.BackBufferHeight))
+            guard.Run("window resize", followSize);
+        guard.Run("frame", frameStep);
         framesRun++;
         if (engine.QuitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    private void FrameStep()
+    {
+        if (options.ScreenshotPath == null) FeedInput(engine!.Input);
+        engine!.Frame(FrameDelta);
     }
 
     private void FeedInput(InputState input)
@@ -191,7 +202,7 @@ internal sealed class RoomfireGame : Game
 
         var mouse = Mouse.GetState();
         var p = Letterbox.WindowToView(viewRect, viewRect.width, viewRect.height, mouse.X, mouse.Y);
-        var point = new Microsoft.Xna.Framework.Vector2(p.X, p.Y);
+        var point = new Vector2(p.X, p.Y);
         bool down = mouse.LeftButton == ButtonState.Pressed;
         // A press only starts inside the focused window; a release always ends it.
         if (down && !pointerHeld && IsActive) { input.PushPointerDown(point.X, point.Y); pointerHeld = true; }
@@ -205,30 +216,38 @@ internal sealed class RoomfireGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (engine == null || renderer == null || view == null || blit == null || Failure != null) return;
-        var (e, r, v, b) = (engine, renderer, view, blit);
-        guard.Run("draw", () =>
-        {
-            GraphicsDevice.SetRenderTarget(v);
-            try { e.Draw(r); }
-            finally { GraphicsDevice.SetRenderTarget(null); }
-        });
-        guard.Run("present", () =>
-        {
-            GraphicsDevice.Clear(XnaColor.Black);
-            b.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            try { b.Draw(v, new XnaRect(viewRect.x, viewRect.y, viewRect.width, viewRect.height), XnaColor.White); }
-            finally { b.End(); }
-        });
-
-        if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath);
+        if (engine == null || renderer == null || Failure != null) return;
+        guard.Run("draw", drawStep);
+        if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath, viewRect);
         base.Draw(gameTime);
     }
 
-    private void TakeScreenshot(string path)
+    // Straight into the back buffer through a viewport: no full-view render target to blend and copy (fill is
+    // dear on software GL).
+    private void DrawStep()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var full = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        var v = viewRect;
+        if (v.width != full.Width || v.height != full.Height)
+        {
+            GraphicsDevice.Viewport = full;
+            GraphicsDevice.Clear(XnaColor.Black);
+        }
+        GraphicsDevice.Viewport = new Viewport(v.x, v.y, v.width, v.height);
+        try { engine!.Draw(renderer!); }
+        finally { GraphicsDevice.Viewport = full; }
+    }
+
+    private void TakeScreenshot(string path, PixelRect v)
     {
         Picture? picture = null;
-        guard.Run("screenshot", () => picture = GpuCapture.ReadBack(view!));
+        guard.Run("screenshot", () =>
+        {
+            var px = new uint[v.width * v.height];
+            GraphicsDevice.GetBackBufferData(new XnaRect(v.x, v.y, v.width, v.height), px, 0, px.Length);
+            picture = new Picture(v.width, v.height, px);
+        });
         if (picture == null) { ExitCode = 1; Failure = $"cannot read the picture back for {path}"; }
         else
         {
@@ -243,8 +262,6 @@ internal sealed class RoomfireGame : Game
     {
         if (Capture.Backend == capture) Capture.Backend = null;
         capture?.Dispose();
-        view?.Dispose();
-        blit?.Dispose();
         renderer?.Dispose();
         base.UnloadContent();
     }

@@ -13,7 +13,7 @@ public static class DemoScene
 
     // Room interior in tiles; the walls go round it.
     private const int Cols = 18, Rows = 9;
-    private const float Tile = 32f;
+    private const float Tile = Content.Levels.LevelMap.TileSize;
 
     private static readonly Color[] GemColours =
     [

@@ -45,7 +45,7 @@ public sealed class Character : Component
     public Transform? headTransform;
     public string targetTag = GameTags.Enemy;
     public string torsoTag = GameTags.Player;
-    public string torsoLayer = "Player";
+    public string torsoLayer = GameTags.LayerPlayerName;
     public Vector2 charMovement;
     public float currentSpeed;
 
@@ -76,14 +76,14 @@ public sealed class Character : Component
         {
             torsoTag = GameTags.Player;
             targetTag = GameTags.Enemy;
-            torsoLayer = "Player";
+            torsoLayer = GameTags.LayerPlayerName;
             side = gm.aiPlayer;
         }
         else
         {
             torsoTag = GameTags.Enemy;
             targetTag = GameTags.Player;
-            torsoLayer = "Enemy";
+            torsoLayer = GameTags.LayerEnemyName;
             side = gm.aiEnemy;
         }
         SetEnabled<CharacterCtrl>(isPlayer);

@@ -235,9 +235,9 @@ public sealed partial class GameTemplates
         gm.pickUpGun = new SoundRecord { clip = GameSounds.PickUpGun, volume = 0.8f, spatialBlend = 0f };
         gm.megaHealth = new SoundRecord { clip = GameSounds.MegaHealth, volume = 0.8f, spatialBlend = 0f };
         gm.death = GameSounds.Deaths.Select(c => new SoundRecord { clip = c, volume = 0.9f, spatialBlend = 1f, maxDistance = 700f }).ToList();
-        gm.seePlayer = Layers.GetMask("Player", "world");
-        gm.seeEnemy = Layers.GetMask("Enemy", "world");
-        gm.walking = Layers.GetMask("world", "Player", "Enemy");
+        gm.seePlayer = Layers.GetMask(GameTags.LayerPlayerName, GameTags.LayerWorldName);
+        gm.seeEnemy = Layers.GetMask(GameTags.LayerEnemyName, GameTags.LayerWorldName);
+        gm.walking = Layers.GetMask(GameTags.LayerWorldName, GameTags.LayerPlayerName, GameTags.LayerEnemyName);
         gm.rifle = Guns.Rifle();
         gm.shotgun = Guns.Shotgun();
         gm.plasmagun = Guns.Plasmagun();

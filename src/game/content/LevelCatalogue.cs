@@ -1,85 +1,77 @@
+using System.Text.RegularExpressions;
 using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
 
 namespace Roomfire.Game.Content;
 
-/// <summary>One level as the game uses it: its layout and its tuning.</summary>
-public sealed record GameLevel(LevelLayout Layout, LevelTuning Tuning, bool Unlocked);
-
-/// <summary>Reads the level files into layouts and tuning for the scene builder.</summary>
-public static class LevelCatalogue
+/// <summary>
+/// The level files the game ships, in play order. Level files are shipped data: any fault in any of them is
+/// reported, all of them at once, and nothing is left out quietly.
+/// </summary>
+public static partial class LevelCatalogue
 {
-    /// <summary>Every level of the folder in file order. A broken file is reported and left out; the rest still load.</summary>
-    public static List<GameLevel> Load(string directory)
+    [GeneratedRegex(@"^(\d\d)_([a-z0-9_]+)\.level$")]
+    private static partial Regex FileNamePattern();
+
+    /// <summary>
+    /// Every *.level file of <paramref name="directory"/>, ordered by file name. Each name must be NN_code.level
+    /// with the code written inside, codes must be unique, and every object kind used must be one the game
+    /// builds. Throws <see cref="LevelFormatException"/> with the problems of every file.
+    /// </summary>
+    public static IReadOnlyList<GameLevel> Load(string directory)
     {
-        var result = new List<GameLevel>();
-        if (!Directory.Exists(directory))
+        if (!Directory.Exists(directory)) throw new LevelFormatException(directory, 0, $"level folder not found ({Path.GetFullPath(directory)})");
+        var files = Directory.GetFiles(directory, "*.level").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList();
+        if (files.Count == 0) throw new LevelFormatException(directory, 0, $"no *.level files in the level folder ({Path.GetFullPath(directory)})");
+        var problems = new List<LevelProblem>();
+        var levels = new List<GameLevel>();
+        var byCode = new Dictionary<string, LevelFile>();
+        foreach (var path in files)
         {
-            Log.Error($"no level folder at {directory}");
-            return result;
+            var level = Read(path, problems);
+            if (level == null) continue;
+            int before = problems.Count;
+            CheckName(level, byCode, problems);
+            if (problems.Count == before) levels.Add(GameLevel.From(level));
         }
-        // One broken file must not take the others down: it is reported and left out.
-        foreach (var f in LevelCatalog.LoadAll(directory, ex => Log.Error(ex.Message))) result.Add(FromFile(f));
-        return result;
+        if (problems.Count > 0) throw new LevelFormatException(problems);
+        return levels;
     }
 
-    public static GameLevel FromFile(LevelFile f)
+    /// <summary>One level file from anywhere (no name rule): for trying a level out. Throws with every problem.</summary>
+    public static GameLevel LoadFile(string path)
     {
-        var map = f.Map;
-        var tiles = new TileKind[map.Width, map.Height];
-        for (int row = 0; row < map.Height; row++)
-            for (int col = 0; col < map.Width; col++)
-                tiles[col, row] = map.KindAt(col, row) switch
-                {
-                    MapTileKind.Wall => TileKind.Wall,
-                    MapTileKind.Floor => TileKind.Floor,
-                    _ => TileKind.Empty,
-                };
-        var layout = new LevelLayout
-        {
-            Code = f.Code,
-            Title = f.Title,
-            Tiles = tiles,
-            PlayerSpawns = Cells(f.OfType("player")),
-            EnemySpawns = Cells(f.OfType("enemy")),
-        };
-        var tuning = new LevelTuning
-        {
-            player = Side(f.Player),
-            enemy = Side(f.Enemy),
-            enemyAI = EnemyRecord(f.EnemyAI),
-            damageFactor = f.Game.GetDouble("damageFactor"),
-        };
-        return new GameLevel(layout, tuning, f.Unlocked);
+        var problems = new List<LevelProblem>();
+        var level = Read(path, problems);
+        if (problems.Count > 0) throw new LevelFormatException(problems);
+        return GameLevel.From(level!);
     }
 
-    private static List<(int col, int row)> Cells(IEnumerable<LevelObject> objects)
-        => objects.Select(o => ((int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y))).ToList();
-
-    private static AIParams Side(TuningSection s) => new()
+    private static LevelFile? Read(string path, List<LevelProblem> problems)
     {
-        characterParams = new CharacterParams { maxHealth = s.GetInt("maxHealth"), curHealth = s.GetInt("curHealth") },
-        selectedGun = s.GetInt("selectedGun"),
-        unlimitedAmmo = s.GetBool("unlimitedAmmo"),
-        undead = s.GetBool("undead"),
-        characterAccuracy = s.GetFloat("characterAccuracy"),
-        shootReactTimer = s.GetFloat("shootReactTimer"),
-        characterRotateSpeed = s.GetFloat("characterRotateSpeed"),
-        visibilityDist = s.GetFloat("visibilityDist"),
-        reactDist = s.GetFloat("reactDist"),
-        runSpeed = s.GetFloat("runSpeed"),
-        walkSpeed = s.GetFloat("walkSpeed"),
-    };
+        try
+        {
+            var level = LevelLoader.Load(path);
+            // Read but not built yet: a level using such a kind would silently miss it.
+            foreach (var o in level.AllObjects.Where(o => o.Kind.Build == null).GroupBy(o => o.Line).Select(g => g.First()))
+                problems.Add(new LevelProblem(level.FileName, o.Line, $"{o.Type} objects are not in the game yet"));
+            return level;
+        }
+        catch (LevelFormatException ex)
+        {
+            problems.AddRange(ex.Problems);
+            return null;
+        }
+    }
 
-    private static AIEnemyParams EnemyRecord(TuningSection s) => new()
+    private static void CheckName(LevelFile level, Dictionary<string, LevelFile> byCode, List<LevelProblem> problems)
     {
-        patrolDistMin = s.GetFloat("patrolDistMin"),
-        patrolDistMax = s.GetFloat("patrolDistMax"),
-        patrolWaitMin = s.GetFloat("patrolWaitMin"),
-        patrolWaitMax = s.GetFloat("patrolWaitMax"),
-        patrolTouchDist = s.GetFloat("patrolTouchDist"),
-        stopBeforeReactDist = s.GetFloat("stopBeforeReactDist"),
-        loseTimer = s.GetFloat("loseTimer"),
-        shokeTimer = s.GetFloat("shokeTimer"),
-    };
+        var m = FileNamePattern().Match(level.FileName);
+        if (!m.Success)
+            problems.Add(new LevelProblem(level.FileName, 0, $"file name should be NN_{level.Code}.level (NN: two digits of play order)"));
+        else if (m.Groups[2].Value != level.Code)
+            problems.Add(new LevelProblem(level.FileName, level.CodeLine, $"code '{level.Code}' does not match the file name (expected {m.Groups[1].Value}_{level.Code}.level)"));
+        else if (byCode.TryGetValue(level.Code, out var other))
+            problems.Add(new LevelProblem(level.FileName, level.CodeLine, $"code '{level.Code}' is already used by {other.FileName}"));
+        else byCode[level.Code] = level;
+    }
 }

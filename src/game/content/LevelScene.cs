@@ -1,85 +1,66 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
+using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
 
 namespace Roomfire.Game.Content;
 
-/// <summary>What a map cell holds, as the scene builder sees it.</summary>
-public enum TileKind { Empty, Floor, Wall, Corridor, Doorway }
-
-/// <summary>A level's grid and markers, in map cells (column, row; row 0 at the top).</summary>
-public sealed class LevelLayout
-{
-    public required string Code { get; init; }
-    public required string Title { get; init; }
-    public required TileKind[,] Tiles { get; init; } // [col, row]
-    public List<(int col, int row)> PlayerSpawns { get; init; } = new();
-    public List<(int col, int row)> EnemySpawns { get; init; } = new();
-    public int Width => Tiles.GetLength(0);
-    public int Height => Tiles.GetLength(1);
-}
-
 /// <summary>
-/// Builds a level scene: the bootstrap object first (its creation step creates the hubs), then the tiles and
-/// the markers. The builder runs with creation steps held back, so the hubs find the markers.
+/// Builds a level scene from its parsed file: the bootstrap object first (its creation step creates the
+/// hubs), then the tiles, then every placed object through its kind's build step. The builder runs with
+/// creation steps held back, so the hubs find the objects.
 /// </summary>
 public static class LevelScene
 {
-    public const float Tile = 32f;
-
-    /// <summary>World centre of a map cell: column to the right, row 0 at the top, y up.</summary>
-    public static Vector3 CellCentre(LevelLayout layout, int col, int row) => new(col * Tile, (layout.Height - 1 - row) * Tile, 0);
-
-    public static void Build(LevelLayout layout, GameTemplates templates)
+    public static void Build(GameLevel level, GameTemplates templates)
     {
+        GameStatics.ResetSceneHubs();
+        var file = level.File;
         SceneObject.Instantiate(templates.Bootstrap(), Vector3.Zero);
 
-        var level = new SceneObject("Level " + layout.Code);
-        var floors = new SceneObject("floor");
-        floors.transform.SetParent(level.transform);
-        var walls = new SceneObject("walls");
-        walls.transform.SetParent(level.transform);
-        for (int row = 0; row < layout.Height; row++)
-            for (int col = 0; col < layout.Width; col++)
-            {
-                var kind = layout.Tiles[col, row];
-                if (kind == TileKind.Empty) continue;
-                var at = CellCentre(layout, col, row);
-                if (kind == TileKind.Wall) AddWall(walls.transform, layout, col, row, at);
-                else AddFloor(floors.transform, kind, col, row, at);
-            }
+        var root = new SceneObject("Level " + file.Code);
+        BuildTiles(file.Map, root.transform);
 
-        foreach (var (col, row) in layout.PlayerSpawns.Take(1))
+        var build = new LevelBuild(file, templates, root.transform);
+        var built = new List<(LevelObject o, SceneObject obj)>();
+        foreach (var o in file.AllObjects)
         {
-            var p = new SceneObject("PlayerSpawner") { Tag = GameTags.PlayerSpawner };
-            p.transform.Position = CellCentre(layout, col, row);
-            p.transform.SetParent(level.transform);
+            var obj = o.Kind.Build?.Invoke(o, build);
+            build.Add(o, obj);
+            if (obj != null) built.Add((o, obj));
         }
-        int n = 0;
-        foreach (var (col, row) in layout.EnemySpawns)
-        {
-            var p = new SceneObject("SpawnPoint" + n++) { Tag = GameTags.SpawnPoint };
-            p.transform.Position = CellCentre(layout, col, row);
-            p.transform.SetParent(level.transform);
-        }
+        foreach (var (o, obj) in built) o.Kind.Link?.Invoke(o, obj, build);
     }
 
-    private static void AddFloor(Transform parent, TileKind kind, int col, int row, Vector3 at)
+    private static void BuildTiles(LevelMap map, Transform level)
+    {
+        var floors = new SceneObject("floor");
+        floors.transform.SetParent(level);
+        var walls = new SceneObject("walls");
+        walls.transform.SetParent(level);
+        for (int row = 0; row < map.Height; row++)
+            for (int col = 0; col < map.Width; col++)
+            {
+                var kind = map.KindAt(col, row);
+                if (kind == MapTileKind.Void) continue;
+                var w = map.TileToWorld(col, row);
+                var at = new Vector3(w.X, w.Y, 0);
+                if (kind == MapTileKind.Wall) AddWall(walls.transform, col, row, at);
+                else AddFloor(floors.transform, col, row, at);
+            }
+    }
+
+    private static void AddFloor(Transform parent, int col, int row, Vector3 at)
     {
         var o = new SceneObject("floor");
         o.transform.Position = at;
         o.transform.SetParent(parent);
         var r = o.AddComponent<SpriteRenderer>();
         r.sortingOrder = GameTemplates.OrderFloor;
-        r.sprite = kind switch
-        {
-            TileKind.Corridor => GameArt.CorridorFloor,
-            TileKind.Doorway => GameArt.DoorwayTile,
-            _ => PickFloor(col, row),
-        };
+        r.sprite = PickFloor(col, row);
     }
 
-    private static void AddWall(Transform parent, LevelLayout layout, int col, int row, Vector3 at)
+    private static void AddWall(Transform parent, int col, int row, Vector3 at)
     {
         var o = new SceneObject("wall") { Tag = GameTags.World, Layer = GameTags.LayerWorld };
         o.transform.Position = at;
@@ -90,7 +71,7 @@ public static class LevelScene
         // Mostly plain concrete; the other panels now and then, the same every run.
         int h = Hash(col, row);
         r.sprite = h % 7 == 0 ? walls[1 + (h / 7) % (walls.Count - 1)] : walls[0];
-        o.AddComponent<BoxCollider2D>().size = new Vector2(Tile, Tile);
+        o.AddComponent<BoxCollider2D>().size = new Vector2(LevelMap.TileSize, LevelMap.TileSize);
     }
 
     private static Sprite PickFloor(int col, int row)

@@ -1,10 +1,25 @@
+using Roomfire.Game.Content.Levels;
+
 namespace Roomfire.Game.Content;
 
-/// <summary>The per-level tuning a level file holds: both sides, the enemy record, the damage factor.</summary>
+/// <summary>
+/// The per-level tuning a level file holds: both sides, the enemy record and the [game] switches. Field names
+/// are the file's keys; <see cref="From"/> fills them through the schema, so a key is named once.
+/// </summary>
 public sealed class LevelTuning
 {
     public AIParams player = new();
     public AIParams enemy = new();
     public AIEnemyParams enemyAI = new();
     public double damageFactor = 1.0;
+    /// <summary>Whether the enemy spawner puts an enemy on every enemy spawn point at the level's start (the spawner reads it).</summary>
+    public bool spawnEnemies = true;
+
+    /// <summary>The tuning of a parsed level: every key of every section, written or default.</summary>
+    public static LevelTuning From(LevelFile level)
+    {
+        var t = new LevelTuning();
+        foreach (var spec in LevelSchema.Tuning.Values) TuningFields.Fill(t, spec, level.Tuning[spec.Name]);
+        return t;
+    }
 }

@@ -25,7 +25,9 @@ public static class GameTags
     public const string DamageZone = "damageZone";
     public const string Bullet = "bullet";
 
-    // Layer numbers of the project settings.
+    // Layer names and numbers of the project settings.
+    public const string LayerPlayerName = "Player", LayerEnemyName = "Enemy", LayerWorldName = "world", LayerBulletName = "bullet",
+        LayerWeaponObjectName = "weaponObject", LayerDamageZoneName = "damageZone", LayerCharacterTriggerName = "CharacterTrigger";
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
 
     private static bool defined;
@@ -49,13 +51,13 @@ public static class GameTags
         lock (gate)
         {
             if (defined) return;
-            Layers.Define(LayerPlayer, "Player");
-            Layers.Define(LayerEnemy, "Enemy");
-            Layers.Define(LayerWorld, "world");
-            Layers.Define(LayerBullet, "bullet");
-            Layers.Define(LayerWeaponObject, "weaponObject");
-            Layers.Define(LayerDamageZone, "damageZone");
-            Layers.Define(LayerCharacterTrigger, "CharacterTrigger");
+            Layers.Define(LayerPlayer, LayerPlayerName);
+            Layers.Define(LayerEnemy, LayerEnemyName);
+            Layers.Define(LayerWorld, LayerWorldName);
+            Layers.Define(LayerBullet, LayerBulletName);
+            Layers.Define(LayerWeaponObject, LayerWeaponObjectName);
+            Layers.Define(LayerDamageZone, LayerDamageZoneName);
+            Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
             defined = true;
         }
     }

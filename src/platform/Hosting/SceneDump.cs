@@ -35,14 +35,15 @@ public static class SceneDump
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Writes <see cref="ToJson"/> to <paramref name="path"/>, creating its folder. Failures throw <see cref="IOException"/> naming the file.</summary>
+    /// <summary>Writes <see cref="ToJson"/> to <paramref name="path"/> (its folder must exist). Failures throw <see cref="IOException"/> naming the file.</summary>
     public static void Write(Engine engine, string path)
     {
         string json = ToJson(engine);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // A mistyped folder is a mistake to report, not a folder to make.
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) throw new IOException($"the folder {dir} does not exist");
             File.WriteAllText(path, json + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -4,11 +4,17 @@ using System.Text.RegularExpressions;
 
 namespace Roomfire.Game.Content.Levels;
 
-/// <summary>Reads level files (format in docs/level-format.md). Any fault throws <see cref="LevelFormatException"/>.</summary>
+/// <summary>
+/// Reads level files (format in docs/level-format.md). A file with faults throws <see cref="LevelFormatException"/>
+/// listing every fault found: reading goes on past a bad line, so one run shows them all.
+/// </summary>
 public static partial class LevelLoader
 {
     /// <summary>Guards against a runaway file: far beyond any level we make.</summary>
     public const int MaxMapSide = 1000;
+
+    /// <summary>Problems listed per file; past this, one line says how many more there were.</summary>
+    public const int MaxProblems = 50;
 
     public static LevelFile Load(string path)
     {
@@ -28,9 +34,19 @@ public static partial class LevelLoader
     [GeneratedRegex(@"^[a-z0-9_]+$")]
     private static partial Regex CodePattern();
 
+    /// <summary>Unwinds the reading of one line or one check; the problem is already recorded.</summary>
+    private sealed class Fault : Exception { }
+
     private sealed class Parser
     {
         private readonly string file;
+        private readonly List<LevelProblem> problems = new();
+        // Legend characters whose line was refused: their map tiles are not reported again.
+        private readonly HashSet<char> brokenLegend = new();
+        // Ids and kinds of object lines that were refused: references to them are not reported again.
+        private readonly HashSet<string> brokenIds = new();
+        private readonly HashSet<string> brokenKinds = new();
+        private readonly HashSet<string> writtenHeader = new();
         private string section = "";
         private readonly HashSet<string> seenSections = new();
         private readonly Dictionary<string, (string, int)> header = new();
@@ -39,18 +55,45 @@ public static partial class LevelLoader
         private int mapLine;
         private readonly Dictionary<char, LegendEntry> legend = new();
         private readonly List<(int line, string text)> objectLines = new();
-        private int lastLine;
 
         public Parser(string file) { this.file = file; }
 
-        private LevelFormatException Fail(int line, string reason) => new(file, line, reason);
+        private Fault Fail(int line, string reason)
+        {
+            Report(line, reason);
+            return new Fault();
+        }
+
+        private void Report(int line, string reason) => problems.Add(new LevelProblem(file, line, reason));
+
+        /// <summary>Runs one step; a fault in it is recorded and reading goes on.</summary>
+        private static void Step(Action a)
+        {
+            try { a(); }
+            catch (Fault) { }
+        }
 
         public LevelFile Run(string text)
         {
             var lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
-            for (int i = 0; i < lines.Length; i++) Line(i + 1, lines[i]);
-            lastLine = lines.Length;
-            return Build();
+            for (int i = 0; i < lines.Length; i++)
+            {
+                int n = i + 1;
+                Step(() => Line(n, lines[n - 1]));
+            }
+            LevelFile? level = null;
+            Step(() => level = Build());
+            if (problems.Count > 0) throw new LevelFormatException(Listed());
+            return level!;
+        }
+
+        private IReadOnlyList<LevelProblem> Listed()
+        {
+            var sorted = problems.OrderBy(p => p.Line).ToList();
+            if (sorted.Count <= MaxProblems) return sorted;
+            var kept = sorted.Take(MaxProblems).ToList();
+            kept.Add(new LevelProblem(file, 0, $"{sorted.Count - MaxProblems} more problems not listed"));
+            return kept;
         }
 
         private void Line(int n, string raw)
@@ -69,8 +112,8 @@ public static partial class LevelLoader
                 var m = SectionHeader().Match(s);
                 if (!m.Success) throw Fail(n, $"bad section header '{s}' (use [name])");
                 string name = m.Groups[1].Value;
-                if (!LevelSchema.Sections.Contains(name)) throw Fail(n, $"unknown section [{name}] (known: {string.Join(", ", LevelSchema.Sections.Select(x => "[" + x + "]"))})");
-                if (!seenSections.Add(name)) throw Fail(n, $"section [{name}] appears twice");
+                if (!LevelSchema.Sections.Contains(name)) { section = "?"; throw Fail(n, $"unknown section [{name}] (known: {string.Join(", ", LevelSchema.Sections.Select(x => "[" + x + "]"))})"); }
+                if (!seenSections.Add(name)) { section = "?"; throw Fail(n, $"section [{name}] appears twice"); }
                 section = name;
                 if (name == "map") mapLine = n;
                 return;
@@ -78,6 +121,7 @@ public static partial class LevelLoader
             switch (section)
             {
                 case "": HeaderLine(n, s); break;
+                case "?": break; // lines of a refused section: its header was reported
                 case "objects": objectLines.Add((n, s)); break;
                 case "legend": throw Fail(n, $"bad legend line '{s}' (use 'C = kind [+ marker]')");
                 default: TuningLine(n, s); break;
@@ -94,6 +138,8 @@ public static partial class LevelLoader
         private void HeaderLine(int n, string s)
         {
             var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value', got '{s}'");
+            // Written, even if refused below: its fault is reported once, not again as a missing line.
+            writtenHeader.Add(kv.key);
             if (kv.key is not ("code" or "title" or "unlocked")) throw Fail(n, $"unknown key '{kv.key}' before the first section (known: code, title, unlocked)");
             if (header.ContainsKey(kv.key)) throw Fail(n, $"duplicate key '{kv.key}'");
             if (kv.value.Length == 0) throw Fail(n, $"missing value for '{kv.key}'");
@@ -105,7 +151,7 @@ public static partial class LevelLoader
         private void TuningLine(int n, string s)
         {
             var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value' in [{section}], got '{s}'");
-            var specs = LevelSchema.Tuning[section];
+            var specs = LevelSchema.Tuning[section].Keys;
             var spec = specs.FirstOrDefault(k => k.Name == kv.key)
                 ?? throw Fail(n, $"unknown key '{kv.key}' in [{section}] (known: {string.Join(", ", specs.Select(k => k.Name))})");
             var values = tuning[section];
@@ -123,6 +169,13 @@ public static partial class LevelLoader
             string rest = t[1..].TrimStart();
             if (!rest.StartsWith('=')) return false;
             char c = t[0];
+            try { Legend(n, c, rest); }
+            catch (Fault) { if (!legend.ContainsKey(c)) brokenLegend.Add(c); }
+            return true;
+        }
+
+        private void Legend(int n, char c, string rest)
+        {
             string def = StripComment(rest[1..]).Trim();
             if (legend.ContainsKey(c)) throw Fail(n, $"map character '{c}' is defined twice in [legend]");
             if (def.Length == 0) throw Fail(n, $"missing tile kind for '{c}'");
@@ -145,26 +198,32 @@ public static partial class LevelLoader
                 if (mt.Length == 0) throw Fail(n, $"missing object type after '+' for '{c}'");
                 var spec = ObjectType(n, mt[0]);
                 int at = 1;
+                markerType = spec.Name;
                 if (spec.Word == WordUse.Variant)
                 {
-                    if (mt.Length < 2 || mt[1].Contains('=')) throw Fail(n, $"{spec.Type} needs its kind: one of {string.Join(", ", spec.Variants)}");
+                    if (mt.Length < 2 || mt[1].Contains('=')) throw Fail(n, $"{spec.Name} needs its kind: one of {string.Join(", ", spec.Variants)}");
                     variant = CheckVariant(n, spec, mt[1]); at = 2;
                 }
                 else if (spec.Word == WordUse.RequiredId || (mt.Length > 1 && !mt[1].Contains('=')))
-                    throw Fail(n, $"a map character cannot give {spec.Type} an id (it stands on every '{c}' tile); place it under [objects]");
-                if (spec.OnFloor && kind != MapTileKind.Floor) throw Fail(n, $"{spec.Type} must stand on floor: write '{c} = floor + {spec.Type}'");
-                markerType = spec.Type;
-                markerProps = Props(n, mt.Skip(at), spec.Props, spec.Type);
+                    throw Fail(n, $"a map character cannot give {spec.Name} an id (it stands on every '{c}' tile); place it under [objects]");
+                if (spec.OnFloor && kind != MapTileKind.Floor) throw Fail(n, $"{spec.Name} must stand on floor: write '{c} = floor + {spec.Name}'");
+                markerProps = Props(n, mt.Skip(at), spec.Keys, spec.Name);
+                Required(n, spec, markerProps);
             }
             legend[c] = new LegendEntry(c, kind, new KeyValues(tileSpecs, tileProps), markerType, variant, markerProps, n);
-            return true;
         }
 
-        private ObjectSpec ObjectType(int n, string type) => LevelSchema.Object(type)
-            ?? throw Fail(n, $"unknown object type '{type}' (known: {string.Join(", ", LevelSchema.Objects.Select(o => o.Type))})");
+        private ObjectKind ObjectType(int n, string type) => ObjectKinds.Find(type)
+            ?? throw Fail(n, $"unknown object type '{type}' (known: {string.Join(", ", ObjectKinds.All.Select(o => o.Name))})");
 
-        private string CheckVariant(int n, ObjectSpec spec, string word) =>
-            spec.Variants.Contains(word) ? word : throw Fail(n, $"unknown {spec.Type} kind '{word}' (one of: {string.Join(", ", spec.Variants)})");
+        private string CheckVariant(int n, ObjectKind spec, string word) =>
+            spec.Variants.Contains(word) ? word : throw Fail(n, $"unknown {spec.Name} kind '{word}' (one of: {string.Join(", ", spec.Variants)})");
+
+        private void Required(int n, ObjectKind spec, Dictionary<string, (string, int)> props)
+        {
+            var missing = spec.Keys.Where(k => k.Required && !props.ContainsKey(k.Name)).Select(k => k.Name + "=...").ToList();
+            if (missing.Count > 0) throw Fail(n, $"{spec.Name} needs {string.Join(" and ", missing)}");
+        }
 
         private Dictionary<string, (string, int)> Props(int n, IEnumerable<string> tokens, IReadOnlyList<KeySpec> specs, string owner)
         {
@@ -185,9 +244,9 @@ public static partial class LevelLoader
 
         private LevelFile Build()
         {
-            if (!header.ContainsKey("code")) throw Fail(0, "missing 'code:' line");
-            if (!header.ContainsKey("title")) throw Fail(0, "missing 'title:' line");
-            CrossChecks();
+            if (!writtenHeader.Contains("code")) Report(0, "missing 'code:' line");
+            if (!writtenHeader.Contains("title")) Report(0, "missing 'title:' line");
+            Step(CrossChecks);
             var map = BuildMap();
 
             // Map characters are checked once the legend is known: it may come after the map.
@@ -195,22 +254,25 @@ public static partial class LevelLoader
                 for (int q = 0; q < map.Width; q++)
                 {
                     char c = map[q, r];
-                    if (c != ' ' && !legend.ContainsKey(c)) throw Fail(map.RowLines[r], $"map character '{c}' (column {q + 1}) is not in [legend]");
+                    if (c != ' ' && !legend.ContainsKey(c) && !brokenLegend.Contains(c)) Report(map.RowLines[r], $"map character '{c}' (column {q + 1}) is not in [legend]");
                 }
             map.Legend = legend;
+            CheckClosed(map);
 
             var markers = new List<LevelObject>();
             for (int r = 0; r < map.Height; r++)
                 for (int q = 0; q < map.Width; q++)
                     if (map.EntryAt(q, r) is { MarkerType: { } type } e)
-                    {
-                        var spec = LevelSchema.Object(type)!;
-                        markers.Add(new LevelObject(spec, null, e.MarkerVariant, new Vector2(q, r), map.TileToWorld(q, r), true, e.Line, e.MarkerProps));
-                    }
+                        markers.Add(new LevelObject(ObjectKinds.Find(type)!, null, e.MarkerVariant, new Vector2(q, r), map.TileToWorld(q, r), true, e.Line, e.MarkerProps));
 
-            var objects = objectLines.Select(l => ObjectLine(l.line, l.text, map)).ToList();
-            var all = markers.Concat(objects).ToList();
-            CheckObjects(all, map);
+            var objects = new List<LevelObject>();
+            foreach (var (line, text) in objectLines)
+            {
+                try { objects.Add(ObjectLine(line, text, map)); }
+                catch (Fault) { Broken(text); }
+            }
+            CheckObjects(markers.Concat(objects).ToList(), map);
+            if (problems.Count > 0) throw new Fault();
 
             return new LevelFile
             {
@@ -219,10 +281,7 @@ public static partial class LevelLoader
                 CodeLine = header["code"].Item2,
                 Title = header["title"].Item1,
                 Unlocked = header.TryGetValue("unlocked", out var u) && LevelValues.TryBool(u.Item1, out bool ub) && ub,
-                Player = new TuningSection("player", tuning["player"]),
-                Enemy = new TuningSection("enemy", tuning["enemy"]),
-                EnemyAI = new TuningSection("enemyAI", tuning["enemyAI"]),
-                Game = new TuningSection("game", tuning["game"]),
+                Tuning = LevelSchema.Tuning.Keys.ToDictionary(k => k, k => new TuningSection(k, tuning[k])),
                 Map = map,
                 Legend = legend,
                 Objects = objects,
@@ -230,37 +289,70 @@ public static partial class LevelLoader
             };
         }
 
+        // A refused object line still names its kind and id: rules about them are not reported a second time.
+        private void Broken(string text)
+        {
+            var t = Tokens(text);
+            brokenKinds.Add(t[0]);
+            if (t.Length > 1 && t[1] is not ("at" or "world") && LevelValues.IsId(t[1])) brokenIds.Add(t[1]);
+        }
+
         private LevelMap BuildMap()
         {
-            if (!seenSections.Contains("map")) throw Fail(0, "missing [map] section");
+            if (!seenSections.Contains(LevelSchema.MapSection)) throw Fail(0, "missing [map] section");
             int first = mapRows.FindIndex(r => r.row.Length > 0), last = mapRows.FindLastIndex(r => r.row.Length > 0);
             if (first < 0) throw Fail(mapLine, "the map has no rows");
             var rows = mapRows.GetRange(first, last - first + 1);
             if (rows.Count > MaxMapSide) throw Fail(rows[MaxMapSide].line, $"the map is taller than {MaxMapSide} rows");
+            bool bad = false;
             foreach (var (line, row) in rows)
             {
                 int tab = row.IndexOf('\t');
-                if (tab >= 0) throw Fail(line, $"tab in the map (column {tab + 1}); use spaces for empty tiles");
-                if (row.Length > MaxMapSide) throw Fail(line, $"map row is wider than {MaxMapSide} tiles");
+                if (tab >= 0) { Report(line, $"tab in the map (column {tab + 1}); use spaces for empty tiles"); bad = true; }
+                if (row.Length > MaxMapSide) { Report(line, $"map row is wider than {MaxMapSide} tiles"); bad = true; }
             }
+            if (bad) throw new Fault();
             // Rows shorter than the widest are padded with empty space (void), so trailing blanks never matter.
             int width = rows.Max(r => r.row.Length);
             return new LevelMap(rows.Select(r => r.row.PadRight(width)).ToArray(), rows.Select(r => r.line).ToArray());
         }
 
+        /// <summary>Floor must be walled in: a floor tile beside void or beside the map's edge is an open map.</summary>
+        private void CheckClosed(LevelMap map)
+        {
+            for (int r = 0; r < map.Height; r++)
+                for (int q = 0; q < map.Width; q++)
+                {
+                    if (map.KindAt(q, r) != MapTileKind.Floor) continue;
+                    foreach (var (dq, dr, side) in Sides)
+                    {
+                        int nq = q + dq, nr = r + dr;
+                        if (!map.Contains(nq, nr))
+                            Report(map.RowLines[r], $"the map is open: floor at {q},{r} (column {q + 1}) lies on the map's edge; wall it in");
+                        else if (map.KindAt(nq, nr) == MapTileKind.Void && !brokenLegend.Contains(map[nq, nr]) && (map[nq, nr] == ' ' || legend.ContainsKey(map[nq, nr])))
+                            Report(map.RowLines[r], $"the map is open: floor at {q},{r} (column {q + 1}) has void {side}; wall it in");
+                        else continue;
+                        break;
+                    }
+                }
+        }
+
+        private static readonly (int dq, int dr, string side)[] Sides = [(-1, 0, "to its left"), (1, 0, "to its right"), (0, -1, "above it"), (0, 1, "below it")];
+
         private void CrossChecks()
         {
-            var ai = tuning["enemyAI"];
+            var ai = tuning[LevelSchema.EnemyAISection];
             foreach (var (lo, hi) in new[] { ("patrolDistMin", "patrolDistMax"), ("patrolWaitMin", "patrolWaitMax") })
                 if (ai.TryGetValue(lo, out var a) && ai.TryGetValue(hi, out var b)
                     && LevelValues.TryNumber(a.Item1, out double av) && LevelValues.TryNumber(b.Item1, out double bv) && bv < av)
-                    throw Fail(b.Item2, $"{hi} ({b.Item1}) is below {lo} ({a.Item1})");
-            foreach (var sec in new[] { "player", "enemy" })
+                    Report(b.Item2, $"{hi} ({b.Item1}) is below {lo} ({a.Item1})");
+            foreach (var sec in new[] { LevelSchema.PlayerSection, LevelSchema.EnemySection })
             {
                 var t = tuning[sec];
-                int max = t.TryGetValue("maxHealth", out var m) ? int.Parse(m.Item1, CultureInfo.InvariantCulture) : 100;
+                var spec = LevelSchema.Tuning[sec].Keys.First(k => k.Name == "maxHealth");
+                int max = int.Parse(t.TryGetValue("maxHealth", out var m) ? m.Item1 : spec.Default!, CultureInfo.InvariantCulture);
                 if (t.TryGetValue("curHealth", out var c) && int.Parse(c.Item1, CultureInfo.InvariantCulture) > max)
-                    throw Fail(c.Item2, $"curHealth ({c.Item1}) is above maxHealth ({max}) in [{sec}]");
+                    Report(c.Item2, $"curHealth ({c.Item1}) is above maxHealth ({max}) in [{sec}]");
             }
         }
 
@@ -275,16 +367,16 @@ public static partial class LevelLoader
                 string w = t[i++];
                 switch (spec.Word)
                 {
-                    case WordUse.None: throw Fail(n, $"{spec.Type} takes no name, got '{w}'");
+                    case WordUse.None: throw Fail(n, $"{spec.Name} takes no name, got '{w}'");
                     case WordUse.Variant: variant = CheckVariant(n, spec, w); break;
                     default:
                         if (!LevelValues.IsId(w)) throw Fail(n, $"bad id '{w}' (letters, digits and _)");
                         id = w; break;
                 }
             }
-            if (spec.Word == WordUse.RequiredId && id == null) throw Fail(n, $"{spec.Type} needs an id, e.g. '{spec.Type} s1 at 3,4'");
-            if (spec.Word == WordUse.Variant && variant == null) throw Fail(n, $"{spec.Type} needs its kind: one of {string.Join(", ", spec.Variants)}");
-            if (i >= t.Length || t[i] is not ("at" or "world")) throw Fail(n, $"missing position: '{spec.Type} ... at COL,ROW' or '... world X,Y'");
+            if (spec.Word == WordUse.RequiredId && id == null) throw Fail(n, $"{spec.Name} needs an id, e.g. '{spec.Name} s1 at 3,4'");
+            if (spec.Word == WordUse.Variant && variant == null) throw Fail(n, $"{spec.Name} needs its kind: one of {string.Join(", ", spec.Variants)}");
+            if (i >= t.Length || t[i] is not ("at" or "world")) throw Fail(n, $"missing position: '{spec.Name} ... at COL,ROW' or '... world X,Y'");
             bool world = t[i] == "world";
             if (i + 1 >= t.Length || !TryPair(t[i + 1], out float a, out float b))
                 throw Fail(n, world ? "bad position after 'world' (use X,Y in world units)" : "bad position after 'at' (use COL,ROW in tiles)");
@@ -297,18 +389,16 @@ public static partial class LevelLoader
                 // The map's edges lie half a tile beyond the outer tile centres.
                 float half = LevelMap.TileSize / 2, right = map.Width * LevelMap.TileSize - half, top = map.Height * LevelMap.TileSize - half;
                 if (a < -half || b < -half || a > right || b > top)
-                    throw Fail(n, $"{spec.Type} at world {t[i - 1]} is outside the map (x -{half}..{right}, y -{half}..{top})");
+                    throw Fail(n, $"{spec.Name} at world {t[i - 1]} is outside the map (x -{half}..{right}, y -{half}..{top})");
             }
             else
             {
                 tile = new Vector2(a, b); pos = map.TileToWorld(a, b);
                 if (a < 0 || b < 0 || a > map.Width - 1 || b > map.Height - 1)
-                    throw Fail(n, $"{spec.Type} at {t[i - 1]} is outside the map ({map.Width}x{map.Height} tiles: columns 0..{map.Width - 1}, rows 0..{map.Height - 1})");
+                    throw Fail(n, $"{spec.Name} at {t[i - 1]} is outside the map ({map.Width}x{map.Height} tiles: columns 0..{map.Width - 1}, rows 0..{map.Height - 1})");
             }
-            var props = Props(n, t.Skip(i), spec.Props, spec.Type);
-            if (LevelSchema.RequiredProps.TryGetValue(spec.Type, out var req))
-                foreach (var r in req)
-                    if (!props.ContainsKey(r)) throw Fail(n, $"{spec.Type} needs {r}=...");
+            var props = Props(n, t.Skip(i), spec.Keys, spec.Name);
+            Required(n, spec, props);
             return new LevelObject(spec, id, variant, tile, pos, false, n, props);
         }
 
@@ -316,24 +406,28 @@ public static partial class LevelLoader
         {
             var ids = new Dictionary<string, LevelObject>();
             foreach (var o in all)
-                if (o.Id != null && !ids.TryAdd(o.Id, o)) throw Fail(o.Line, $"id '{o.Id}' is already used on line {ids[o.Id].Line}");
+                if (o.Id != null && !ids.TryAdd(o.Id, o)) Report(o.Line, $"id '{o.Id}' is already used on line {ids[o.Id].Line}");
             foreach (var o in all)
             {
-                var spec = LevelSchema.Object(o.Type)!;
-                if (spec.OnFloor && !o.FromMap)
+                if (o.Kind.OnFloor && !o.FromMap)
                 {
                     int q = (int)MathF.Round(o.Tile.X), r = (int)MathF.Round(o.Tile.Y);
-                    if (map.KindAt(q, r) != MapTileKind.Floor) throw Fail(o.Line, $"{o.Type} at {q},{r} stands on {map.KindAt(q, r).ToString().ToLowerInvariant()}, not floor");
+                    if (map.KindAt(q, r) != MapTileKind.Floor) Report(o.Line, $"{o.Type} at {q},{r} stands on {map.KindAt(q, r).ToString().ToLowerInvariant()}, not floor");
                 }
-                foreach (var p in spec.Props.Where(p => p.Kind is ValueKind.Ref or ValueKind.RefList))
+                foreach (var p in o.Kind.Keys.Where(p => p.Kind is ValueKind.Ref or ValueKind.RefList))
                     foreach (var id in o.GetIds(p.Name))
                     {
-                        if (!ids.TryGetValue(id, out var target)) throw Fail(o.Line, $"{p.Name}={id}: no object has the id '{id}'");
-                        string want = p.Choices.FirstOrDefault() ?? "";
-                        if (want.Length > 0 && target.Type != want) throw Fail(o.Line, $"{p.Name}={id}: '{id}' is a {target.Type}, not a {want}");
+                        if (!ids.TryGetValue(id, out var target))
+                        {
+                            if (!brokenIds.Contains(id)) Report(o.Line, $"unknown id '{id}' in {p.Name}={o.GetString(p.Name)}");
+                            continue;
+                        }
+                        if (p.TargetKind is { } want && target.Type != want) Report(o.Line, $"{p.Name}={id}: '{id}' is a {target.Type}, not a {want}");
                     }
             }
-            if (!all.Any(o => o.Type == "player")) throw Fail(mapLine, "no player spawn: mark one tile with a character whose legend has '+ player', or add 'player at COL,ROW'");
+            foreach (var kind in ObjectKinds.All)
+                if (kind.CheckLevel != null && !brokenKinds.Contains(kind.Name) && kind.CheckLevel(all.Where(o => o.Kind == kind).ToList()) is { } why)
+                    Report(mapLine, why);
         }
 
         private static bool TryPair(string s, out float a, out float b)

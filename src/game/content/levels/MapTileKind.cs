@@ -1,0 +1,3 @@
+namespace Roomfire.Game.Content.Levels;
+
+public enum MapTileKind { Void, Floor, Wall }

@@ -1,0 +1,13 @@
+namespace Roomfire.Game.Content.Levels;
+
+public static partial class ObjectKinds
+{
+    /// <summary>A colour key; picking it up grants that access.</summary>
+    public static readonly ObjectKind Key = new()
+    {
+        Name = "key",
+        Word = WordUse.Variant,
+        Variants = ["yellow", "red", "orange"],
+        OnFloor = true,
+    };
+}

@@ -1,0 +1,11 @@
+namespace Roomfire.Game.Content.Levels;
+
+public static partial class ObjectKinds
+{
+    public static readonly ObjectKind Lamp = new()
+    {
+        Name = "lamp",
+        Word = WordUse.OptionalId,
+        Keys = [new("health", ValueKind.Int, "10", 1, 100000), Rot()],
+    };
+}

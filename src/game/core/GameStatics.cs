@@ -1,0 +1,37 @@
+namespace Roomfire.Game;
+
+/// <summary>
+/// The game's process-wide statics in one place. A hub publishes itself in a static of its class; a new
+/// scene must not see the last scene's hubs, and a new game (a fresh engine) must not see the last game's.
+/// A new hub static gets its line here.
+/// </summary>
+public static class GameStatics
+{
+    /// <summary>Clears the hubs of one scene; called before a level scene is built.</summary>
+    public static void ResetSceneHubs()
+    {
+        GameMaster.gm = null;
+        CharacterMaster.cm = null;
+        BaseSpawner.baseSpawner = null;
+        DataHub.dataHubObj = null;
+        SoundHub.soundHub = null;
+        TimerHub.timerHub = null;
+        TileHub.tile = null;
+        ColorHub.color = null;
+        UICtrl.ui = null;
+        StatusIndicator.status = null;
+        TouchButtons.btns = null;
+        Respawner.respawner = null;
+        LoadNextLevel.load = null;
+        CharacterCtrl.jWalk = null;
+        Character.freezeRotation = false;
+    }
+
+    /// <summary>Everything, the state kept across scenes too (the data manager, the first-start flag): a new game.</summary>
+    public static void Reset()
+    {
+        ResetSceneHubs();
+        GameMaster.gameStart = true;
+        DataManager.dm = null;
+    }
+}
