@@ -36,10 +36,10 @@ public class LevelCompletionTests
         s.Key(Key.R);
         s.Key(Key.R);
         Assert.True(load.loadStarted && u.ending);
-        for (int i = 0; i < 120 && s.engine.Scenes.ActiveName == "one"; i++) s.engine.Frame(1f / 60f);
+        for (int i = 0; i < 120 && s.engine.Scenes.ActiveName == MenuScene.First; i++) s.engine.Frame(1f / 60f);
         s.engine.Frames(10);
-        Assert.Equal("two", s.engine.Scenes.ActiveName);
-        Assert.Equal(new[] { "one", "two" }, s.built);
+        Assert.Equal(MenuScene.Second, s.engine.Scenes.ActiveName);
+        Assert.Equal(new[] { MenuScene.First, MenuScene.Second }, s.built);
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class LevelCompletionTests
         var load = LoadNextLevel.load!;
         s.Ui.dark = true;
         s.engine.Frame(0.02f);
-        Assert.Equal("two", s.engine.Scenes.ActiveName);
+        Assert.Equal(MenuScene.Second, s.engine.Scenes.ActiveName);
         Assert.True(load.loadingProcess);
     }
 
@@ -70,7 +70,7 @@ public class LevelCompletionTests
     public void The_last_level_shows_the_end_panel_each_time_saves_the_first_level_and_never_fades()
     {
         using var s = new MenuScene(enemies: 0);
-        s.engine.Scenes.LoadNow("three");
+        s.engine.Scenes.LoadNow(MenuScene.Last);
         s.engine.Frame(0.02f);
         var load = LoadNextLevel.load!;
         Assert.True(LevelCtrl.levelCtrl!.isEnd);
@@ -85,10 +85,10 @@ public class LevelCompletionTests
             Assert.False(load.loadStarted || s.Ui.ending);
         }
         s.engine.Frames(60);
-        Assert.Equal("three", s.engine.Scenes.ActiveName);
+        Assert.Equal(MenuScene.Last, s.engine.Scenes.ActiveName);
         Assert.Equal(DataManager.dm!.gameStart, LevelCtrl.levelCtrl!.activeScene);
         DataManager.dm.Load();
-        Assert.Equal(DataManager.dm.gameStart, DataManager.dm.saveData.currentLevel);
+        Assert.Equal(DataManager.dm.gameStart, DataManager.dm.saveData!.currentLevel);
     }
 }
 
@@ -214,9 +214,7 @@ public class SplashTests
     [Fact]
     public void Cover_fades_out_in_a_third_of_a_second_a_tap_fades_it_in_and_the_first_level_loads()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "roomfire-splash-" + Guid.NewGuid().ToString("N"));
-        Platform.Core.App.SetPersistentDataPath(dir);
-        try
+        using var data = TestDataFolder.Fresh(out _);
         {
             var (e, mm, built) = Splash();
             // A tap during the fade-out is ignored.
@@ -240,23 +238,17 @@ public class SplashTests
             Assert.Equal(new[] { "very_beginner" }, built);
             Assert.NotNull(DataManager.dm);
         }
-        finally { Platform.Core.App.SetPersistentDataPath(null); }
     }
 
     [Fact]
     public void A_resume_point_naming_no_level_starts_a_new_game()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "roomfire-splash-" + Guid.NewGuid().ToString("N"));
-        Platform.Core.App.SetPersistentDataPath(dir);
-        try
+        using var data = TestDataFolder.Fresh(out _);
         {
             var (e, mm, built) = Splash();
             e.Frame(1f / 60f);
             // A progress file whose resume point names a level that is not there (renamed or removed).
-            var lc = new SceneObject("catalogue").AddComponent<LevelCtrl>();
-            e.Frame(1f / 60f);
-            lc.activeScene = "gone";
-            DataManager.dm!.Save();
+            File.WriteAllBytes(DataManager.dm!.LevelsPath, SaveFormat.WriteProgress(new SaveData { currentLevel = "gone" }));
             mm.gotLogo = mm.startGame = true;
             mm.clr.a = 1f;
             var lines = new List<string>();
@@ -264,6 +256,5 @@ public class SplashTests
             Assert.Equal(new[] { "very_beginner" }, built);
             Assert.Contains(lines, l => l.Contains("\"gone\""));
         }
-        finally { Platform.Core.App.SetPersistentDataPath(null); }
     }
 }

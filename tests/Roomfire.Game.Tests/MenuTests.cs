@@ -6,15 +6,16 @@ using Xunit;
 namespace Roomfire.Game.Tests;
 
 /// <summary>
-/// Level scenes with the real interface and hub templates and no characters: "one", "two" and the last, "three",
-/// after a stand-in splash at build index 0. <see cref="enemies"/> enemy markers keep a level uncleared.
-/// Save files go to a fresh folder per scene.
+/// Level scenes with the real interface, hub and catalogue templates and no characters: the catalogue's first,
+/// second and last levels, after a stand-in splash at build index 0. <see cref="enemies"/> enemy markers keep a
+/// level uncleared. Save files go to a fresh folder per scene.
 /// </summary>
 internal sealed class MenuScene : IDisposable
 {
     public readonly Engine engine;
     public readonly GameTemplates templates;
-    public readonly string dataDir;
+    public const string First = "very_beginner", Second = "dualism", Last = "round_arena";
+    private readonly IDisposable dataDir;
     public int enemies;
     public readonly List<string> built = new();
 
@@ -22,22 +23,22 @@ internal sealed class MenuScene : IDisposable
     {
         this.enemies = enemies;
         engine = GameFixture.NewEngine();
-        dataDir = Path.Combine(Path.GetTempPath(), "roomfire-menus-" + Guid.NewGuid().ToString("N"));
-        Platform.Core.App.SetPersistentDataPath(dataDir);
+        dataDir = TestDataFolder.Fresh(out _);
         AudioListener.pause = false;
         Platform.Core.App.IsFocused = true;
         Time.timeScale = 1f;
         templates = new GameTemplates(new LevelTuning());
         engine.Scenes.Register("splash", _ => { });
-        foreach (var name in new[] { "one", "two", "three" })
+        foreach (var name in new[] { First, Second, Last })
             engine.Scenes.Register(name, _ =>
             {
                 built.Add(name);
                 SceneObject.Instantiate(templates.Bootstrap(enemySpawnerIsOn: false), Vector3.Zero);
+                SceneObject.Instantiate(templates.LevelCatalogue, Vector3.Zero);
                 for (int i = 0; i < this.enemies; i++) new SceneObject("enemy" + i) { Tag = GameTags.Enemy };
             });
         beforeFirst?.Invoke(this);
-        engine.Scenes.LoadNow("one");
+        engine.Scenes.LoadNow(First);
         engine.Frame(0.02f);
         CharacterMaster.cm!.FindEnemies();
     }
@@ -74,11 +75,7 @@ internal sealed class MenuScene : IDisposable
         engine.Frame(0.02f);
     }
 
-    public void Dispose()
-    {
-        Platform.Core.App.SetPersistentDataPath(null);
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => dataDir.Dispose();
 }
 
 public class MenuFlowTests
@@ -196,13 +193,13 @@ public class MenuFlowTests
         s.engine.Frames(40);
         s.Key(Key.Escape);
         s.Click("menu/panel/menuBtns/retry");
-        Assert.Equal(new[] { "one", "one" }, s.built);
+        Assert.Equal(new[] { MenuScene.First, MenuScene.First }, s.built);
         Assert.Equal(1f, s.engine.Time.TimeScale);
         Assert.False(Character.freezeRotation);
         s.Key(Key.Escape);
-        s.Ui.LoadScene("three");
+        s.Ui.LoadScene(MenuScene.Last);
         s.engine.Frame(0.02f);
-        Assert.Equal("three", s.engine.Scenes.ActiveName);
+        Assert.Equal(MenuScene.Last, s.engine.Scenes.ActiveName);
         Assert.Equal(1f, s.engine.Time.TimeScale);
     }
 

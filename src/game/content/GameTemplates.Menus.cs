@@ -20,34 +20,28 @@ public sealed partial class GameTemplates
     public static readonly Color MainButton = new(0.98f, 0.58f, 0.22f, 1f);
     public static readonly Color SideButton = new(0.60f, 0.65f, 0.76f, 1f);
 
-    /// <summary>One level button of the level list: a button whose own object carries its label.</summary>
-    public SceneObject LevelButton { get; private set; } = null!;
-
     partial void BuildMenuTemplates(LevelTuning tuning)
     {
         Camera.AddComponent<Screenshot>();
-        LevelButton = BuildLevelButton();
+        StyleLevelButton(LevelButton);
+        // The list's layout group places the buttons.
+        LevelCatalogue.GetComponent<LevelCtrl>()!.btnSpacing = 0;
         BuildMenus(Ui);
-        var lc = Ui.AddComponent<LevelCtrl>();
-        lc.btns = Ui.transform.Find("menu/panel/levelScroll/list/content");
-        lc.btnTemplate = LevelButton;
     }
 
-    private SceneObject BuildLevelButton()
+    /// <summary>The level list's buttons look like the menu's other buttons.</summary>
+    private static void StyleLevelButton(SceneObject b)
     {
-        var o = SceneObject.CreateTemplate("levelBtn");
-        var r = o.AddComponent<RectTransform>();
-        r.sizeDelta = new Vector2(420, 52);
-        var image = o.AddComponent<UIImage>();
-        image.sprite = GameArt.MenuButton(210, 26);
-        image.color = SideButton;
-        var text = o.AddComponent<UIText>();
-        text.text = "";
-        text.fontSize = 24;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = TextDark;
-        o.AddComponent<UIButton>();
-        return o;
+        b.GetComponent<RectTransform>()!.sizeDelta = new Vector2(420, 52);
+        var plate = b.GetComponent<UIImage>()!;
+        plate.sprite = GameArt.MenuButton(210, 26);
+        plate.color = SideButton;
+        var button = b.GetComponent<UIButton>()!;
+        button.pressedColor = new Color(0.78f, 0.78f, 0.78f, 1f);
+        var label = b.GetComponentInChildren<UIText>(includeInactive: true);
+        if (label == null) return;
+        label.fontSize = 24;
+        label.color = TextDark;
     }
 
     private static void BuildMenus(SceneObject root)
@@ -134,6 +128,7 @@ public sealed partial class GameTemplates
         listBack.sprite = GameArt.WhitePixel;
         listBack.color = new Color(0f, 0f, 0f, 0.25f);
         var content = Box(list, "content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(440, 0), new Vector2(0.5f, 1));
+        content.Tag = GameTags.LevelButtons;
         var stack = content.AddComponent<VerticalLayoutGroup>();
         stack.spacing = 8;
         stack.paddingTop = stack.paddingBottom = 10;

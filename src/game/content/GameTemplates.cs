@@ -58,6 +58,7 @@ public sealed partial class GameTemplates
         BuildCombatTemplates(tuning);
         BuildSpawningTemplates(tuning);
         BuildLevelObjectTemplates(tuning);
+        BuildProgressionTemplates();
         BuildMenuTemplates(tuning);
     }
 

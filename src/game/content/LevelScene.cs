@@ -17,6 +17,7 @@ public static class LevelScene
         GameStatics.ResetSceneHubs();
         var file = level.File;
         SceneObject.Instantiate(templates.Bootstrap(), Vector3.Zero);
+        SceneObject.Instantiate(templates.LevelCatalogue, Vector3.Zero);
 
         var root = new SceneObject("Level " + file.Code);
         BuildTiles(file.Map, root.transform);

@@ -23,6 +23,7 @@ public static class GameStatics
         TouchButtons.btns = null;
         Respawner.respawner = null;
         LoadNextLevel.load = null;
+        LevelCtrl.levelCtrl = null;
         CharacterCtrl.jWalk = null;
         Character.freezeRotation = false;
     }

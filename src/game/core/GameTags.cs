@@ -24,6 +24,9 @@ public static class GameTags
     public const string WeaponObject = "weaponObject";
     public const string DamageZone = "damageZone";
     public const string Bullet = "bullet";
+    public const string LevelCtrl = "LevelCtrl";
+    /// <summary>The container of the level-selection buttons in the interface.</summary>
+    public const string LevelButtons = "levelButtons";
 
     // Layer names and numbers of the project settings.
     public const string LayerPlayerName = "Player", LayerEnemyName = "Enemy", LayerWorldName = "world", LayerBulletName = "bullet",

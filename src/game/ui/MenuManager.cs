@@ -33,9 +33,10 @@ public sealed class MenuManager : Component
         if (resumeText == null || !DataManager.dm.IsAlive()) return;
         var dm = DataManager.dm!;
         dm.Load();
-        var code = dm.saveData.currentLevel ?? dm.gameStart;
-        var title = dm.saveData.levelsData?.FirstOrDefault(l => l != null && l.code == code)?.title;
-        resumeText.text = code == dm.gameStart && dm.saveData.levelsData == null ? "new game" : "continue: " + (string.IsNullOrEmpty(title) ? code : title);
+        var saved = dm.saveData;
+        var code = dm.ResumeScene();
+        var title = saved?.levelsData?.FirstOrDefault(l => l != null && l.code == code)?.title;
+        resumeText.text = saved?.levelsData == null ? "new game" : "continue: " + (string.IsNullOrEmpty(title) ? code : title);
     }
 
     public override void Update()
@@ -58,23 +59,19 @@ public sealed class MenuManager : Component
 
     private void LoadResumeLevel()
     {
+        var registry = Engine.Current.Scenes;
         if (target == null)
         {
             var dm = DataManager.dm;
             if (dm.IsAlive())
             {
                 dm!.Load();
-                target = dm.saveData.currentLevel;
+                target = dm.ResumeScene();
             }
-            // A resume point naming no level (a removed or renamed level file) starts a new game instead.
-            var registry = Engine.Current.Scenes;
-            if (string.IsNullOrEmpty(target) || !registry.Contains(target))
-            {
-                var first = dm.IsAlive() ? dm!.gameStart : GameEntry.FirstScene;
-                if (!string.IsNullOrEmpty(target)) Log.Error($"the saved level \"{target}\" does not exist; starting at \"{first}\"");
-                target = registry.Contains(first) ? first : registry.NameOf(Math.Min(1, registry.Count - 1));
-            }
+            else target = GameEntry.FirstScene;
+            // Not even the first level: the first scene after this one.
+            if (!registry.Contains(target)) target = registry.NameOf(Math.Min(registry.ActiveIndex + 1, registry.Count - 1));
         }
-        if (!Engine.Current.Scenes.LoadPending) Scenes.Load(target);
+        if (!registry.LoadPending) Scenes.Load(target);
     }
 }

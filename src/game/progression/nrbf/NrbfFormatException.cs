@@ -1,0 +1,8 @@
+namespace Roomfire.Game.Progression;
+
+/// <summary>The one error the save-file reader raises: the bytes are not a stream it accepts, and why.</summary>
+public sealed class NrbfFormatException : Exception
+{
+    public NrbfFormatException(string message) : base(message) { }
+    public NrbfFormatException(string message, Exception inner) : base(message, inner) { }
+}

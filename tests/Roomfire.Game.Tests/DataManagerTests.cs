@@ -1,0 +1,149 @@
+using Xunit;
+
+namespace Roomfire.Game.Tests;
+
+/// <summary>The data manager's file operations, including files that exist but cannot be read and writes that fail.</summary>
+public class DataManagerTests
+{
+    private static DataManager NewManager()
+    {
+        GameFixture.NewEngine();
+        return new SceneObject("DataManager").AddComponent<DataManager>();
+    }
+
+    [Fact]
+    public void Without_a_progress_file_load_is_a_first_launch_and_delete_does_nothing()
+    {
+        using var folder = TestDataFolder.Fresh(out var dir);
+        var dm = NewManager();
+        dm.Delete();
+        dm.Load();
+        Assert.Equal("very_beginner", dm.saveData!.currentLevel);
+        Assert.Null(dm.saveData.levelsData);
+        Assert.Empty(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void After_delete_the_next_load_is_a_first_launch()
+    {
+        using var folder = TestDataFolder.Fresh(out var dir);
+        var dm = NewManager();
+        dm.gameStart = "start_here";
+        File.WriteAllBytes(dm.LevelsPath, SaveFormat.WriteProgress(new SaveData { currentLevel = "rings", levelsData = new LevelData?[] { new() { code = "rings" } } }));
+        dm.Load();
+        Assert.Equal("rings", dm.saveData!.currentLevel);
+        dm.Delete();
+        dm.Load();
+        Assert.Equal("start_here", dm.saveData!.currentLevel);
+        Assert.Null(dm.saveData.levelsData);
+    }
+
+    [Fact]
+    public void A_saved_null_resume_level_resumes_where_a_new_game_starts()
+    {
+        using var folder = TestDataFolder.Fresh(out _);
+        var dm = NewManager();
+        File.WriteAllBytes(dm.LevelsPath, SaveFormat.WriteProgress(new SaveData { currentLevel = null, levelsData = Array.Empty<LevelData?>() }));
+        dm.Load();
+        Assert.Equal("very_beginner", dm.saveData!.currentLevel);
+        Assert.NotNull(dm.saveData.levelsData);
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    [InlineData(true, int.MinValue)]
+    public void Settings_written_read_back_and_the_file_is_93_bytes_plus_the_library_name(bool sound, int difficulty)
+    {
+        using var folder = TestDataFolder.Fresh(out _);
+        var dm = NewManager();
+        dm.soundPause = sound;
+        dm.difficulty = difficulty;
+        dm.SaveOptions();
+        Assert.Equal(93 + 1 + SaveFormat.LibraryName.Length, new FileInfo(dm.SettingsPath).Length);
+
+        dm.soundPause = !sound;
+        dm.difficulty = 1;
+        dm.LoadOptions();
+        Assert.Equal((sound, difficulty, false), (dm.soundPause, dm.difficulty, dm.noData));
+    }
+
+    [Fact]
+    public void Without_a_settings_file_no_data_is_set_and_the_values_stay()
+    {
+        using var folder = TestDataFolder.Fresh(out _);
+        var dm = NewManager();
+        dm.noData = false;
+        dm.soundPause = true;
+        dm.difficulty = 1;
+        dm.LoadOptions();
+        Assert.Equal((true, 1, true), (dm.soundPause, dm.difficulty, dm.noData));
+    }
+
+    public static TheoryData<string, byte[]> Unreadable => new()
+    {
+        { "empty", Array.Empty<byte>() },
+        { "text", "levels: 3"u8.ToArray() },
+        { "cut short", SaveFormat.WriteProgress(new SaveData { currentLevel = "rings", levelsData = Array.Empty<LevelData?>() })[..40] },
+        { "the other file's record", SaveFormat.WriteOptions(new OptionData()) },
+        { "over a megabyte", new byte[DataManager.MaxFileBytes + 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_progress_file_is_kept_aside_logged_and_the_game_starts_afresh(string _, byte[] content)
+    {
+        using var folder = TestDataFolder.Fresh(out var dir);
+        var dm = NewManager();
+        File.WriteAllBytes(dm.LevelsPath, content);
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add)) dm.Load();
+
+        Assert.Equal("very_beginner", dm.saveData!.currentLevel);
+        Assert.Null(dm.saveData.levelsData);
+        Assert.False(File.Exists(dm.LevelsPath));
+        Assert.Equal(content, File.ReadAllBytes(dm.LevelsPath + ".bad"));
+        var line = Assert.Single(lines);
+        Assert.Contains("levels.dat", line);
+        Assert.Contains("levels.dat.bad", line);
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_settings_file_is_kept_aside_and_counts_as_none(string name, byte[] content)
+    {
+        if (name == "the other file's record") content = SaveFormat.WriteProgress(new SaveData());
+        using var folder = TestDataFolder.Fresh(out _);
+        var dm = NewManager();
+        File.WriteAllBytes(dm.SettingsPath, content);
+        dm.noData = false;
+        dm.soundPause = true;
+        dm.difficulty = 2;
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add)) dm.LoadOptions();
+
+        Assert.Equal((true, 2, true), (dm.soundPause, dm.difficulty, dm.noData));
+        Assert.Equal(content, File.ReadAllBytes(dm.SettingsPath + ".bad"));
+        Assert.Single(lines);
+        dm.SaveOptions(); // the next write makes a good file again
+        dm.LoadOptions();
+        Assert.False(dm.noData);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_the_old_file_stays_and_the_game_goes_on()
+    {
+        using var folder = TestDataFolder.Fresh(out _);
+        var dm = NewManager();
+        dm.soundPause = true;
+        dm.SaveOptions();
+        var before = File.ReadAllBytes(dm.SettingsPath);
+        Directory.CreateDirectory(dm.SettingsPath + ".tmp"); // where the new file would be written first
+
+        dm.soundPause = false;
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add)) dm.SaveOptions();
+        Assert.Contains("cannot write", Assert.Single(lines));
+        Assert.Equal(before, File.ReadAllBytes(dm.SettingsPath));
+    }
+}
