@@ -39,7 +39,7 @@ public static class SplashScene
         logoImage.sprite = GameArt.Logo;
         logoImage.preserveAspect = true;
         var tagline = Box(root, "tagline", new Vector2(0.5f, 0.47f), new Vector2(900, 40));
-        Text(tagline, "fifteen levels. one gun at a time.", 24, new Color(0.75f, 0.78f, 0.86f, 1));
+        Text(tagline, "clear every room. one gun at a time.", 24, new Color(0.75f, 0.78f, 0.86f, 1));
 
         var resume = Box(root, "resume", new Vector2(0.5f, 0.33f), new Vector2(900, 40));
         var resumeText = Text(resume, "", 26, GameTemplates.Fire);
