@@ -258,3 +258,84 @@ public class SplashTests
         }
     }
 }
+
+public class GameStartTests
+{
+    [Fact]
+    public void The_splash_is_build_index_0_then_the_levels_in_order_then_the_demo()
+    {
+        var e = GameFixture.NewEngine();
+        var levels = GameEntry.LoadLevels();
+        GameEntry.Setup(e, levels, startScene: null);
+        var names = Enumerable.Range(0, e.Scenes.Count).Select(e.Scenes.NameOf).ToList();
+        Assert.Equal(GameEntry.SceneNames(levels), names);
+        Assert.Equal(SplashScene.Name, names[0]);
+        Assert.Equal(GameEntry.FirstScene, names[1]);
+        Assert.Equal("demo", names[^1]);
+        GameEntry.Setup(GameFixture.NewEngine(), levels, "no such scene");
+        Assert.Equal(SplashScene.Name, Engine.Current.Scenes.ActiveName);
+    }
+
+    [Theory]
+    [InlineData(PadButton.A, Key.E)]
+    [InlineData(PadButton.Start, Key.Escape)]
+    [InlineData(PadButton.Y, Key.Q)]
+    public void Pad_buttons_press_the_game_keys(PadButton button, Key key)
+    {
+        var e = GameFixture.NewEngine();
+        GameEntry.BindPad(e.Input);
+        e.Input.PushPad(new PadState(true, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, button));
+        e.Frame(0.02f);
+        Assert.True(e.Input.GetKeyDown(key));
+    }
+
+    [Fact]
+    public void Start_on_the_pad_opens_and_closes_the_menu()
+    {
+        using var s = new MenuScene();
+        GameEntry.BindPad(s.engine.Input);
+        s.engine.Frames(40);
+        void Press()
+        {
+            s.engine.Input.PushPad(new PadState(true, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, PadButton.Start));
+            s.engine.Frame(0.02f);
+            s.engine.Input.PushPad(new PadState(true, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, PadButton.None));
+            s.engine.Frame(0.02f);
+        }
+        Press();
+        Assert.True(s.Shown(s.Ui.menuBtns));
+        Press();
+        Assert.False(s.Shown(s.Ui.menu));
+    }
+}
+
+public class PadAimTests
+{
+    [Fact]
+    public void In_manual_mode_the_right_stick_aims_from_the_character_and_fires_while_pushed()
+    {
+        var s = new CharacterScene();
+        var c = s.Spawn(true, new System.Numerics.Vector3(100, 50, 0));
+        var ctrl = c.GetComponent<CharacterCtrl>()!;
+        var input = s.engine.Input;
+        GameEntry.BindPad(input);
+        s.engine.Frame(0.02f);
+        void Pad(float x, float y, PadButton b = PadButton.None)
+        {
+            input.PushPad(new PadState(true, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(x, y), b));
+            s.engine.Frame(0.02f);
+        }
+        Pad(1, 0); // not in manual mode: the stick does nothing
+        Assert.False(ctrl.isShoot);
+        Pad(0, 0, PadButton.Y);
+        Pad(0, 0);
+        Assert.True(ctrl.IsManualShooting);
+        Pad(0, 1);
+        Assert.True(ctrl.isShoot);
+        var from = c.transform.Position;
+        Assert.Equal(from.X, ctrl.shootPoint.X, 2);
+        Assert.Equal(from.Y + CharacterCtrl.PadAimDistance, ctrl.shootPoint.Y, 2);
+        Pad(0.05f, 0.05f); // back inside the dead zone: released
+        Assert.False(ctrl.isShoot);
+    }
+}
