@@ -52,10 +52,14 @@ public static class GameEntry
         e.Scenes.LoadNow(e.Scenes.Contains(startScene) ? startScene : e.Scenes.NameOf(0));
     }
 
-    /// <summary>The pad plays as the keys: A uses (E), Start is the menu (Escape), Y switches manual aim (Q).</summary>
+    /// <summary>
+    /// The pad plays as the keys: A uses (E), Start is the menu (Escape), Y switches manual aim (Q), X leaves a
+    /// cleared level (R). In menus the D-pad or the left stick chooses a button and A clicks it.
+    /// </summary>
     public static void BindPad(InputState input)
     {
         input.BindPadButton(PadButton.A, Key.E);
+        input.BindPadButton(PadButton.X, Key.R);
         input.BindPadButton(PadButton.Start, Key.Escape);
         input.BindPadButton(PadButton.Y, Key.Q);
     }

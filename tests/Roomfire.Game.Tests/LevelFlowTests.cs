@@ -280,6 +280,7 @@ public class GameStartTests
     [InlineData(PadButton.A, Key.E)]
     [InlineData(PadButton.Start, Key.Escape)]
     [InlineData(PadButton.Y, Key.Q)]
+    [InlineData(PadButton.X, Key.R)]
     public void Pad_buttons_press_the_game_keys(PadButton button, Key key)
     {
         var e = GameFixture.NewEngine();
@@ -306,6 +307,37 @@ public class GameStartTests
         Assert.True(s.Shown(s.Ui.menuBtns));
         Press();
         Assert.False(s.Shown(s.Ui.menu));
+    }
+
+    [Fact]
+    public void With_the_pad_the_menu_is_played_by_d_pad_and_A()
+    {
+        using var s = new MenuScene();
+        GameEntry.BindPad(s.engine.Input);
+        s.engine.Frames(40);
+        void Press(PadButton b)
+        {
+            s.engine.Input.PushPad(new PadState(true, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, b));
+            s.engine.Frame(0.02f);
+            s.engine.Input.PushPad(new PadState(true, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, PadButton.None));
+            s.engine.Frame(0.02f);
+        }
+        Press(PadButton.Start);
+        Press(PadButton.DPadDown);
+        Assert.Equal("continue", s.engine.Ui.Selected!.gameObject.Name); // the pause button under the menu is not chosen
+        Press(PadButton.DPadDown);
+        Assert.Equal("retry", s.engine.Ui.Selected!.gameObject.Name);
+        Press(PadButton.DPadDown);
+        Assert.Equal("levels", s.engine.Ui.Selected!.gameObject.Name);
+        Press(PadButton.A);
+        Assert.True(s.Shown(s.Ui.levelScroll));
+        Press(PadButton.DPadDown);
+        Assert.Equal(MenuScene.First, s.engine.Scenes.ActiveName);
+        Assert.Same(LevelCtrl.levelCtrl!.btnsList[0]!.GetComponent<UIButton>(), s.engine.Ui.Selected); // the list's first level
+        Press(PadButton.DPadDown);
+        Assert.Equal("back", s.engine.Ui.Selected!.gameObject.Name);
+        Press(PadButton.A);
+        Assert.True(s.Shown(s.Ui.menuBtns));
     }
 }
 

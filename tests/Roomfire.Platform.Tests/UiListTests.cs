@@ -291,3 +291,139 @@ public class PadInputTests
         Assert.Throws<ArgumentException>(() => e.Input.BindPadButton(b, Key.E));
     }
 }
+
+public class PadNavigationTests
+{
+    /// <summary>A column of three buttons (top, middle, bottom), one to the right of the middle, a hidden tap zone.</summary>
+    private static (Engine e, Dictionary<string, UIButton> b, List<string> clicks) Column()
+    {
+        var (e, canvas) = UiKit.Setup();
+        var clicks = new List<string>();
+        var b = new Dictionary<string, UIButton>();
+        foreach (var (name, at, clear) in new[]
+        {
+            ("top", new Vector2(0, 150), false), ("middle", new Vector2(0, 0), false), ("bottom", new Vector2(0, -150), false),
+            ("right", new Vector2(400, -20), false), ("zone", new Vector2(0, 300), true),
+        })
+        {
+            var r = UiKit.Rect(canvas.gameObject, name, new(0.5f), new(0.5f), new(0.5f), at, new(200, 60));
+            var img = r.gameObject.AddComponent<UIImage>();
+            if (clear) img.color = Color.Clear;
+            var button = r.gameObject.AddComponent<UIButton>();
+            button.onClick.AddListener(() => clicks.Add(name));
+            b[name] = button;
+        }
+        return (e, b, clicks);
+    }
+
+    private static void Press(Engine e, PadButton button)
+    {
+        e.Input.PushPad(new PadState(true, Vector2.Zero, Vector2.Zero, button));
+        e.Frame(0.02f);
+        e.Input.PushPad(new PadState(true, Vector2.Zero, Vector2.Zero, PadButton.None));
+        e.Frame(0.02f);
+    }
+
+    [Theory]
+    [InlineData("Down", "top")]
+    [InlineData("Down Down", "middle")]
+    [InlineData("Down Down Down Down", "bottom")]
+    [InlineData("Down Down Right", "right")]
+    [InlineData("Down Down Right Left", "middle")]
+    [InlineData("Down Up", "top")]
+    public void The_d_pad_walks_the_buttons_from_the_topmost_seen_one(string presses, string chosen)
+    {
+        var (e, b, _) = Column();
+        foreach (var p in presses.Split(' '))
+            Press(e, p switch { "Up" => PadButton.DPadUp, "Down" => PadButton.DPadDown, "Left" => PadButton.DPadLeft, _ => PadButton.DPadRight });
+        Assert.Same(b[chosen], e.Ui.Selected);
+        Assert.True(b[chosen].IsSelected);
+        Assert.Equal(1, b.Values.Count(x => x.IsSelected));
+    }
+
+    [Fact]
+    public void A_clicks_the_chosen_button_and_a_covered_one_is_never_chosen()
+    {
+        var (e, b, clicks) = Column();
+        // A panel over the top button.
+        var cover = UiKit.Rect(b["top"].gameObject.transform.Parent!.gameObject, "cover", new(0.5f), new(0.5f), new(0.5f), new(0, 150), new(300, 100));
+        cover.gameObject.AddComponent<UIImage>();
+        Press(e, PadButton.A);
+        Assert.Empty(clicks); // nothing chosen yet
+        Press(e, PadButton.DPadDown);
+        Assert.Same(b["middle"], e.Ui.Selected);
+        Press(e, PadButton.A);
+        Assert.Equal(new[] { "middle" }, clicks);
+    }
+
+    [Fact]
+    public void The_stick_counts_once_per_push_and_unplugging_drops_the_choice()
+    {
+        var (e, b, _) = Column();
+        for (int i = 0; i < 5; i++)
+        {
+            e.Input.PushPad(new PadState(true, new Vector2(0, -0.9f), Vector2.Zero, PadButton.None));
+            e.Frame(0.02f);
+        }
+        Assert.Same(b["top"], e.Ui.Selected);
+        e.Input.PushPad(new PadState(true, Vector2.Zero, Vector2.Zero, PadButton.None));
+        e.Frame(0.02f);
+        e.Input.PushPad(new PadState(true, new Vector2(0, -0.9f), Vector2.Zero, PadButton.None));
+        e.Frame(0.02f);
+        Assert.Same(b["middle"], e.Ui.Selected);
+        e.Input.PushPad(PadState.Disconnected);
+        e.Frame(0.02f);
+        Assert.Null(e.Ui.Selected);
+        Assert.False(b["middle"].IsSelected);
+    }
+
+    [Fact]
+    public void A_chosen_button_that_is_hidden_is_let_go()
+    {
+        var (e, b, clicks) = Column();
+        Press(e, PadButton.DPadDown);
+        b["top"].gameObject.SetActive(false);
+        e.Frame(0.02f);
+        Assert.Null(e.Ui.Selected);
+        Press(e, PadButton.A);
+        Assert.Empty(clicks);
+    }
+}
+
+public class PadListNavigationTests
+{
+    [Fact]
+    public void Walking_down_a_scrolling_list_scrolls_each_chosen_item_into_view()
+    {
+        var (e, canvas) = UiKit.Setup();
+        var view = UiKit.Rect(canvas.gameObject, "view", new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(400, 300));
+        view.gameObject.AddComponent<UIImage>().color = new Color(0, 0, 0, 0.3f);
+        var content = UiKit.Rect(view.gameObject, "content", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(400, 0));
+        var g = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        g.spacing = 10;
+        g.fitHeight = true;
+        var buttons = new List<UIButton>();
+        for (int i = 0; i < 10; i++)
+        {
+            var r = UiKit.Rect(content.gameObject, "b" + i, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(400, 50));
+            r.gameObject.AddComponent<UIImage>();
+            buttons.Add(r.gameObject.AddComponent<UIButton>());
+        }
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        e.Frame(0.02f);
+        void Press(PadButton b)
+        {
+            e.Input.PushPad(new PadState(true, Vector2.Zero, Vector2.Zero, b));
+            e.Frame(0.02f);
+            e.Input.PushPad(new PadState(true, Vector2.Zero, Vector2.Zero, PadButton.None));
+            e.Frame(0.02f);
+        }
+        for (int i = 0; i < 10; i++) Press(PadButton.DPadDown);
+        Assert.Same(buttons[9], e.Ui.Selected);
+        Assert.Equal(scroll.MaxScroll, scroll.Position);
+        for (int i = 0; i < 9; i++) Press(PadButton.DPadUp);
+        Assert.Same(buttons[0], e.Ui.Selected);
+        Assert.Equal(0f, scroll.Position);
+    }
+}

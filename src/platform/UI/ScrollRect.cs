@@ -43,6 +43,18 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Scrolls the least that shows all of <paramref name="item"/> (its top when it is taller than the viewport).</summary>
+    public void ScrollIntoView(RectTransform item)
+    {
+        var own = gameObject.GetComponent<RectTransform>();
+        if (own == null || !item.IsAlive()) return;
+        var v = own.GetCanvasRect();
+        var r = item.GetCanvasRect();
+        if (r.yMin < v.yMin) Position += v.yMin - r.yMin;
+        r = item.GetCanvasRect();
+        if (r.yMax > v.yMax) Position -= r.yMax - v.yMax;
+    }
+
     public override void OnEnable()
     {
         // The content hangs from the viewport's top edge.

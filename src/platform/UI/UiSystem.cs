@@ -16,7 +16,7 @@ namespace Roomfire.Platform.UI;
 /// and, when the click handler up from the graphic under the pointer is still the press, the click.
 /// Handlers on inactive objects or disabled components get nothing.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly List<Canvas> canvases = new();
     private long nextCanvasIndex;
@@ -61,6 +61,7 @@ public sealed class UiSystem
 
         if (input.GetMouseButtonUp(0) && press != null) Release(e, press, pos);
         else if (press != null && !input.GetMouseButton(0)) Release(e, press, pos); // lost the release somehow
+        Navigate(e);
     }
 
     private void PressDown(Engine e, Vector2 pos)
