@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Roomfire.Platform;
 using Color = Roomfire.Platform.Core.Color;
+using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
@@ -17,6 +18,10 @@ namespace Roomfire.Bench;
 /// with SpriteBatch from precomputed arrays (same atlas texture, same order). Frames alternate between the two.
 /// Each frame is timed twice: the CPU time of the draw calls, and the time until a pixel of the result can be
 /// read back (the GPU finished). Needs a window: run under `xvfb-run -a` without a display.
+///
+/// Then a map: 40000 still tiles over 200x200 cells, 300 sprites that move every frame and a camera that pans,
+/// so most sprites are off screen. The raw side keeps every sprite in arrays, culls each one against the view
+/// and draws the rest; the engine visits its moving sprites and the still ones of the chunks in view.
 /// </summary>
 public static class DrawBench
 {
@@ -39,7 +44,7 @@ public static class DrawBench
         }
     }
 
-    private sealed class BenchGame : Game
+    private sealed class BenchGame : Microsoft.Xna.Framework.Game
     {
         private readonly int frames;
         private readonly GraphicsDeviceManager graphics;
@@ -62,7 +67,7 @@ public static class DrawBench
         {
             if (done) return;
             done = true;
-            try { Measure(GraphicsDevice, frames); }
+            try { Measure(GraphicsDevice, frames); MeasureMap(GraphicsDevice, frames); }
             catch (Exception ex) { Error = ex.ToString(); }
             finally { GraphicsDevice.SetRenderTarget(null); }
             Exit();
@@ -142,6 +147,142 @@ public static class DrawBench
         Console.WriteLine($"raw SpriteBatch: median {ra:0.000} ms per finished frame, {rc:0.000} ms of draw calls");
         Console.WriteLine($"draw-call ratio engine/raw: {ec / rc:0.00}");
         Console.WriteLine($"ratio engine/raw: {ea / ra:0.00}");
+    }
+
+    private const int MapCells = 200, Movers = 300;
+
+    private static Vector2 MoverAt(int i, int frame)
+    {
+        // Circles of a few tiles around spots near the camera's path, each at its own speed.
+        float a = frame * (0.02f + (i % 7) * 0.004f) + i;
+        var centre = new Vector2(2000 + (i % 20) * 48, 2000 + (i / 20) * 40);
+        return centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (40 + i % 5 * 20) + CameraAt(frame) - CameraAt(0);
+    }
+
+    private static Vector2 CameraAt(int frame) => new(2400 + frame * 1.5f, 2300 + frame * 0.75f);
+
+    private static void MeasureMap(GraphicsDevice device, int frames)
+    {
+        var engine = new Engine(6);
+        engine.Rendering.ScreenWidth = Width;
+        engine.Rendering.ScreenHeight = Height;
+        var rng = new Random(3);
+        var sprites = new Sprite[Distinct];
+        for (int k = 0; k < Distinct; k++)
+        {
+            var px = new uint[32 * 32];
+            uint c = (uint)rng.Next(0x404040, 0xFFFFFF);
+            for (int i = 0; i < px.Length; i++) px[i] = (c ^ (uint)rng.Next(0, 0x1F1F1F)) | 0xFF000000u;
+            sprites[k] = new Sprite($"map{k}", 32, 32, px);
+        }
+        var camObj = new SceneObject("cam");
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographicSize = 200f;
+        var level = new SceneObject("level");
+        var tiles = new List<SpriteRenderer>();
+        for (int y = 0; y < MapCells; y++)
+            for (int x = 0; x < MapCells; x++)
+            {
+                var o = new SceneObject("tile");
+                o.transform.Position = new Vector3(x * 32f, y * 32f, 0);
+                o.transform.SetParent(level.transform);
+                var r = o.AddComponent<SpriteRenderer>();
+                r.sprite = sprites[rng.Next(Distinct)];
+                r.sortingOrder = (x * 7 + y * 3) % 5 == 0 ? 1 : 0;
+                tiles.Add(r);
+            }
+        var movers = new List<SpriteRenderer>();
+        for (int i = 0; i < Movers; i++)
+        {
+            var r = new SceneObject("mover").AddComponent<SpriteRenderer>();
+            r.sprite = sprites[i % Distinct];
+            r.sortingOrder = 5;
+            movers.Add(r);
+        }
+        void Place(int frame)
+        {
+            var c = CameraAt(frame);
+            camObj.transform.Position = new Vector3(c, -10);
+            for (int i = 0; i < Movers; i++) movers[i].transform.Position = new Vector3(MoverAt(i, frame), 0);
+        }
+        // The tiles settle into their chunks.
+        for (int f = 0; f <= RenderRegistry.SettleFrames; f++) { Place(0); engine.Frame(1 / 60f); }
+
+        using var target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
+        using var renderer = new SpriteBatchRenderer(device);
+        using var batch = new SpriteBatch(device);
+        device.SetRenderTarget(target);
+        renderer.RenderWorld(engine, cam, Width, Height);
+
+        // The raw side: every tile as a world-placed draw in the engine's order, movers after them.
+        tiles.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.drawId.CompareTo(b.drawId));
+        var tileTex = tiles.Select(t => renderer.Textures.Get(t.sprite!)).ToArray();
+        var tilePos = tiles.Select(t => t.transform.Position.XY()).ToArray();
+        var moverTex = movers.Select(m => renderer.Textures.Get(m.sprite!)).ToArray();
+        var bg = cam.backgroundColor;
+        var clear = new XnaColor(bg.r, bg.g, bg.b, 1f);
+        int RawFrame(int frame)
+        {
+            var view = new ViewTransform(CameraAt(frame).X, CameraAt(frame).Y, cam.orthographicSize, Width, Height, cam.pixelPerfect);
+            float k = view.PixelsPerUnit;
+            device.Clear(clear);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            int drawn = 0;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int n = pass == 0 ? tilePos.Length : Movers;
+                for (int i = 0; i < n; i++)
+                {
+                    var tex = pass == 0 ? tileTex[i] : moverTex[i];
+                    var p = view.WorldToView(pass == 0 ? tilePos[i] : MoverAt(i, frame));
+                    float sc = tex.unit * k, w = tex.source.Width * sc, h = tex.source.Height * sc;
+                    float ox = tex.originX * sc, oy = tex.originY * sc;
+                    if (p.X - ox + w < 0 || p.X - ox > Width || p.Y - oy + h < 0 || p.Y - oy > Height) continue;
+                    batch.Draw(tex.texture, new XnaVec2(p.X, p.Y), tex.source, XnaColor.White, 0f, new XnaVec2(tex.originX, tex.originY), new XnaVec2(sc, sc), SpriteEffects.None, 0f);
+                    drawn++;
+                }
+            }
+            batch.End();
+            return drawn;
+        }
+
+        var pixel = new uint[1];
+        var one = new XnaRect(0, 0, 1, 1);
+        int warmup = Math.Max(60, frames / 5);
+        var engineAll = new double[frames]; var rawAll = new double[frames];
+        var engineCpu = new double[frames]; var rawCpu = new double[frames];
+        double ms = 1000.0 / Stopwatch.Frequency;
+        long engineBytes = 0;
+        int frameNo = 1, checkedDrawn = -1, rawDrawn = -1;
+        for (int f = -warmup; f < frames; f++, frameNo++)
+        {
+            Place(frameNo);
+            engine.Frame(1 / 60f);
+            for (int side = 0; side < 2; side++)
+            {
+                bool engineSide = (side == 0) == (f % 2 == 0);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                if (engineSide) renderer.RenderWorld(engine, cam, Width, Height);
+                else rawDrawn = RawFrame(frameNo);
+                long t1 = Stopwatch.GetTimestamp();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                target.GetData(0, one, pixel, 0, 1);
+                long t2 = Stopwatch.GetTimestamp();
+                if (engineSide) checkedDrawn = renderer.LastDrawn;
+                if (f < 0) continue;
+                if (engineSide) { engineCpu[f] = (t1 - t0) * ms; engineAll[f] = (t2 - t0) * ms; engineBytes += a1 - a0; }
+                else { rawCpu[f] = (t1 - t0) * ms; rawAll[f] = (t2 - t0) * ms; }
+            }
+            if (checkedDrawn != rawDrawn && f == 0)
+                throw new InvalidOperationException($"map: engine drew {checkedDrawn} sprites, raw {rawDrawn}");
+        }
+        double ec = Median(engineCpu), rc = Median(rawCpu), ea = Median(engineAll), ra = Median(rawAll);
+        Console.WriteLine($"map: {tiles.Count} still tiles ({engine.Rendering.StaticCount} kept by chunk), {Movers} moving sprites, a panning camera; about {checkedDrawn} on screen");
+        Console.WriteLine($"map engine renderer: median {ea:0.000} ms per finished frame, {ec:0.000} ms of draw calls, {engineBytes / (double)frames:0} bytes allocated per frame");
+        Console.WriteLine($"map raw SpriteBatch: median {ra:0.000} ms per finished frame, {rc:0.000} ms of draw calls (culling every sprite)");
+        Console.WriteLine($"map draw-call ratio engine/raw: {ec / rc:0.00}");
+        Console.WriteLine($"map ratio engine/raw: {ea / ra:0.00}");
     }
 
     private static double Median(double[] xs)

@@ -1,6 +1,6 @@
 using Roomfire.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench -- physics|draw`.
+// Benchmarks: `dotnet run -c Release --project bench -- physics|draw|fight`.
 // Global namespace, so DrawBench resolves whether it lives here or in Roomfire.Bench.
 public static class Program
 {
@@ -11,8 +11,10 @@ public static class Program
         {
             case "physics": return PhysicsBench.Run(args);
             case "draw": return DrawBench.Run(args);
+            case "fight": return FightBench.Run(args);
+            case "load": return LoadBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw");
+                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|fight|load");
                 return 2;
         }
     }

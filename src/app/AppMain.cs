@@ -7,7 +7,8 @@ namespace Roomfire.App;
 
 /// <summary>
 /// Runs the command line. Exit codes: 0 done, 1 the run failed (a broken level file, a bad input file, an
-/// output folder that does not exist, I/O), 2 bad arguments or an unknown scene. Users get a message, never a stack trace (set ROOMFIRE_TRACE=1 to see one).
+/// output folder that does not exist, I/O), 2 bad arguments or an unknown scene. Users get a message, never
+/// a stack trace (set ROOMFIRE_TRACE=1 to see one).
 /// </summary>
 public static class AppMain
 {

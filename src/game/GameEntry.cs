@@ -73,5 +73,14 @@ public static class GameEntry
         yield return new("player", torso == null ? null : new[] { torso.Position.X, torso.Position.Y, torso.Position.Z });
         yield return new("players", cm.IsAlive() ? cm!.players.Count : 0);
         yield return new("enemies", cm.IsAlive() ? cm!.enemies.Count : 0);
+        yield return new("lives", Respawner.respawner.IsAlive() ? Respawner.respawner!.playerLives : null);
+        var root = torso?.Parent;
+        yield return new("health", root?.gameObject.GetComponent<CharacterData>()?.charData.curHealth);
+        var weapon = root?.gameObject.GetComponent<Weapon>();
+        yield return new("ammo", weapon?.weaponData.curAmmo);
+        yield return new("gun", weapon?.selectedGun?.gunName);
+        yield return new("kills", FightTally.kills);
+        yield return new("deaths", FightTally.deaths);
+        foreach (var kv in LevelObjectCounts.Summary(e)) yield return kv;
     }
 }

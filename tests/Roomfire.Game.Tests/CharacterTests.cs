@@ -14,6 +14,8 @@ internal sealed class CharacterScene
     public CharacterScene(int seed = 3, Action<LevelTuning>? tune = null)
     {
         engine = GameFixture.NewEngine(seed);
+        // The game's layer matrix, as GameEntry sets it: who meets whom decides what a fight feels.
+        GameTags.ConfigureLayerMatrix(engine);
         var tuning = new LevelTuning();
         tuning.player.runSpeed = 160;
         tuning.player.walkSpeed = 60;
@@ -60,8 +62,9 @@ public class CharacterAssemblyTests
         var cm = CharacterMaster.cm!;
         Assert.Equal(isPlayer ? 1 : 0, cm.players.Count);
         Assert.Equal(isPlayer ? 0 : 1, cm.enemies.Count);
-        // Four footstep sources and two pick-up sources, all children of the root.
-        Assert.Equal(6, c.transform.Children.Count(t => t.name.StartsWith("Character_sound_")));
+        // Four footstep sources, two pick-up sources and the gun's shot, all children of the root; the player
+        // also has the regeneration sound's.
+        Assert.Equal(isPlayer ? 8 : 7, c.transform.Children.Count(t => t.name.StartsWith("Character_sound_")));
         Assert.Equal(c.legs!.legs.Count - 1, c.walkAnimateNumber);
         Assert.Same(c.legs.legs[0], c.legsRender!.sprite);
         Assert.Contains(c.headRender!.sprite, c.head!.head);
@@ -83,8 +86,8 @@ public class CharacterAssemblyTests
         Assert.False(On<EnemyAI>(c));
         Assert.Empty(CharacterMaster.cm!.enemies);
         Assert.Single(CharacterMaster.cm.players);
-        // A further set of sound sources; the earlier ones stay.
-        Assert.Equal(12, c.transform.Children.Count(t => t.name.StartsWith("Character_sound_")));
+        // A further set of sound sources (steps, pick-ups, the shot); the earlier ones stay.
+        Assert.Equal(14, c.transform.Children.Count(t => t.name.StartsWith("Character_sound_")));
     }
 
     [Fact]

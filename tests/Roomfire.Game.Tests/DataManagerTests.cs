@@ -131,6 +131,23 @@ public class DataManagerTests
     }
 
     [Fact]
+    public void Every_refused_stream_and_every_cut_of_a_good_file_loads_as_a_first_launch()
+    {
+        using var folder = TestDataFolder.Fresh(out _);
+        var dm = NewManager();
+        var good = SaveFormat.WriteProgress(new SaveData { currentLevel = "rings", levelsData = new LevelData?[] { new() { code = "rings", isActive = true } } });
+        var streams = SaveFileReadTests.Refused.Select(row => (byte[])row[1]).Concat(Enumerable.Range(0, good.Length).Select(n => good[..n]));
+        using var quiet = Log.Capture(_ => { });
+        foreach (var bytes in streams)
+        {
+            File.WriteAllBytes(dm.LevelsPath, bytes);
+            dm.Load();
+            Assert.Equal(("very_beginner", (LevelData?[]?)null), (dm.saveData!.currentLevel, dm.saveData.levelsData));
+            Assert.True(File.Exists(dm.LevelsPath + ".bad"));
+        }
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_the_old_file_stays_and_the_game_goes_on()
     {
         using var folder = TestDataFolder.Fresh(out _);

@@ -38,7 +38,8 @@ public class AssemblyDrawTests
     [Fact]
     public void Two_characters_made_in_one_frame_draw_their_own_sets_and_sprites_in_order()
     {
-        var s = new CharacterScene();
+        // A fixed gun: the holder draws no random number of its own.
+        var s = new CharacterScene(tune: t => t.enemy.selectedGun = 0);
         var a = s.Spawn(false, new Vector3(-40, 0, 0));
         var b = s.Spawn(false, new Vector3(40, 0, 0));
         s.engine.Random.Seed(77);
@@ -140,7 +141,9 @@ public class HealthRecordTests
         a.GetComponent<Character>()!.isPlayer = true;
         s.engine.Frames(2);
         Assert.True(a.changeData);
-        Assert.Equal((80, 35), (a.charData.maxHealth, a.charData.curHealth));
+        // Not copied again: 35 kept, and as the player it regenerates from the first frame (a point per frame).
+        Assert.Equal(80, a.charData.maxHealth);
+        Assert.InRange(a.charData.curHealth, 35, 37);
     }
 
     [Fact]

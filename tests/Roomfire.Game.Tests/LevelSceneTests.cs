@@ -141,12 +141,91 @@ public class LayerMatrixTests
     [InlineData(GameTags.LayerBullet, GameTags.LayerWorld, false)]
     [InlineData(GameTags.LayerBullet, GameTags.LayerEnemy, false)]
     [InlineData(GameTags.LayerPlayer, GameTags.LayerWorld, false)]
-    [InlineData(GameTags.LayerCharacterTrigger, 0, false)] // doors
+    [InlineData(GameTags.LayerCharacterTrigger, 0, true)]
+    [InlineData(GameTags.LayerCharacterTrigger, GameTags.LayerDamageZone, true)]
+    [InlineData(GameTags.LayerCharacterTrigger, GameTags.LayerDoorTrigger, false)]
+    [InlineData(GameTags.LayerDoorTrigger, GameTags.LayerPlayer, true)]
+    [InlineData(GameTags.LayerDoorTrigger, GameTags.LayerWorld, true)]
+    [InlineData(GameTags.LayerZone, GameTags.LayerPlayer, false)]
+    [InlineData(GameTags.LayerZone, GameTags.LayerEnemy, false)]
+    [InlineData(GameTags.LayerZone, GameTags.LayerWorld, true)]
+    [InlineData(GameTags.LayerZone, GameTags.LayerBullet, true)]
     public void The_game_sets_which_layers_meet(int a, int b, bool ignored)
     {
         var e = GameFixture.NewEngine();
         GameTags.ConfigureLayerMatrix(e);
         Assert.Equal(ignored, e.Physics.GetIgnoreLayerCollision(a, b));
         Assert.Equal(ignored, e.Physics.GetIgnoreLayerCollision(b, a));
+    }
+
+    [Theory]
+    [InlineData(GameTags.LayerZone)]
+    [InlineData(GameTags.LayerDoorTrigger)]
+    [InlineData(GameTags.LayerCharacterTrigger)]
+    [InlineData(GameTags.LayerDamageZone)]
+    [InlineData(GameTags.LayerWeaponObject)]
+    [InlineData(GameTags.LayerSpawnPoint)]
+    [InlineData(GameTags.LayerHazard)]
+    [InlineData(GameTags.LayerBulletZone)]
+    [InlineData(GameTags.LayerBullet)]
+    [InlineData(0)] // markers
+    public void Trigger_layers_lie_outside_the_sight_and_walking_masks(int layer)
+    {
+        LevelSceneTests.Load(LevelSceneTests.Room(8, 6));
+        var gm = GameMaster.gm!;
+        Assert.False(gm.seePlayer.Contains(layer));
+        Assert.False(gm.seeEnemy.Contains(layer));
+        Assert.False(gm.walking.Contains(layer));
+    }
+
+    private sealed class TriggerCount : Component
+    {
+        public readonly List<string> log = new();
+        public override void OnTriggerEnter2D(Collider2D other) => log.Add("enter:" + other.name);
+        public override void OnTriggerExit2D(Collider2D other) => log.Add("exit:" + other.name);
+    }
+
+    [Theory]
+    [InlineData(GameTags.LayerDamageZone, "zone", "graphics")]
+    [InlineData(GameTags.LayerDoorTrigger, "door", "doorSensor")]
+    [InlineData(GameTags.LayerZone, "ambush", "graphics")]
+    public void A_character_root_hears_of_each_trigger_once_through_the_collider_meant(int layer, string name, string via)
+    {
+        var e = LevelSceneTests.Load(LevelSceneTests.Room(12, 8));
+        GameTags.ConfigureLayerMatrix(e);
+        e.Frames(2);
+        var root = CharacterMaster.cm!.players[0].transform.Root;
+        var seen = root.gameObject.AddComponent<TriggerCount>();
+        var at = root.Position + new Vector3(96, 0, 0);
+        var trigger = new SceneObject(name) { Layer = layer };
+        trigger.transform.Position = at;
+        var box = trigger.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(32, 32);
+        box.isTrigger = true;
+        var triggerSeen = trigger.AddComponent<TriggerCount>();
+        e.Frames(2);
+        var start = root.Position;
+        root.Position = at;
+        e.Frames(3);
+        root.Position = start;
+        e.Frames(3);
+        Assert.Equal(new[] { "enter:" + name, "exit:" + name }, seen.log);
+        Assert.Equal(new[] { "enter:" + via, "exit:" + via }, triggerSeen.log);
+    }
+}
+
+public class GameStaticsTests
+{
+    [Fact]
+    public void Reset_clears_every_hub_static_a_level_scene_sets()
+    {
+        LevelSceneTests.Load(LevelSceneTests.Room(12, 8, [(8, 4)])).Frames(3, 1 / 60f);
+        var hubs = typeof(GameStatics).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && (typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(SceneObject)))
+            .ToList();
+        Assert.Contains(hubs, f => f.GetValue(null) != null); // the scene did set hubs
+        GameStatics.Reset();
+        Assert.Empty(hubs.Where(f => f.GetValue(null) != null).Select(f => $"{f.DeclaringType!.Name}.{f.Name}"));
     }
 }

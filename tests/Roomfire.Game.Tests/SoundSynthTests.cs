@@ -14,6 +14,8 @@ public class SoundClipTests
         { "Death1", 0.35f, 0.7f }, { "Death2", 0.35f, 0.7f }, { "Death3", 0.35f, 0.7f },
         { "TileBreak1", 0.25f, 0.6f }, { "TileBreak2", 0.25f, 0.6f }, { "Explosion", 0.8f, 1.6f },
         { "DoorSlide", 0.45f, 0.8f }, { "Switch", 0.08f, 0.25f }, { "Hit", 0.06f, 0.2f },
+        { "FleshHit1", 0.1f, 0.25f }, { "FleshHit2", 0.1f, 0.25f }, { "FleshHit3", 0.1f, 0.25f },
+        { "WallHit1", 0.12f, 0.4f }, { "WallHit2", 0.12f, 0.4f }, { "WallHit3", 0.12f, 0.4f },
         { "MouseClick", 0.04f, 0.1f },
     };
 

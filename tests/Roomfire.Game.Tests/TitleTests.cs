@@ -122,9 +122,9 @@ public class TitleTests
         Assert.False(holder.ActiveSelf);
         Assert.True(t.disappear);
 
-        e.Frames(120, Dt); // time passes while it is off; its clock catches up in one step when it is back
+        e.Frames(600, Dt); // time spent off does not count
         holder.SetActive(true);
-        Assert.True(Until(e, text, "GO") > 0);
+        Assert.InRange(Until(e, text, "GO"), 0.95f, 1.1f); // the blank hold (0.7 s), then two characters
         Assert.True(holder.ActiveSelf);
         Assert.True(Until(e, text, "  ") > 0);
         e.Frame(Dt);

@@ -28,6 +28,47 @@ public class CoreEdgeTests
         Assert.Equal(1, log.Count("o.OnDisable"));
     }
 
+    private sealed class Rearm : Component
+    {
+        public float delay;
+        public override void FixedUpdate() => SceneObject.Destroy(gameObject, delay);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.1f, 0f, 0.1f)]   // asked again sooner: the sooner time ends it
+    [InlineData(0.5f, 0.5f, 0.2f, 0.5f)] // asked again later: the first time still ends it
+    [InlineData(0.5f, 1.0f, 0.1f, 0.5f)]
+    public void Delayed_removal_asked_twice_keeps_one_entry_and_the_earliest_time(float first, float second, float secondAt, float removedAt)
+    {
+        var e = TestEngine.Create();
+        var o = new SceneObject("o");
+        SceneObject.Destroy(o, first);
+        e.Frames((int)MathF.Round(secondAt / 0.02f));
+        SceneObject.Destroy(o, second);
+        Assert.Equal(1, e.PendingDelayedRemovals);
+        int frames = (int)MathF.Round(secondAt / 0.02f);
+        while (o.IsAlive() && frames < 200) { e.Frames(1); frames++; }
+        Assert.Equal(removedAt, frames * 0.02f, 0.021f);
+        Assert.Equal(0, e.PendingDelayedRemovals);
+    }
+
+    [Fact]
+    public void Removal_re_armed_every_physics_step_ends_at_the_first_armed_time()
+    {
+        var e = TestEngine.Create();
+        var o = new SceneObject("bullet");
+        o.AddComponent<Rearm>().delay = 3f;
+        e.Frames(1);
+        int frames = 1;
+        while (o.IsAlive() && frames < 400)
+        {
+            Assert.Equal(1, e.PendingDelayedRemovals);
+            e.Frames(1);
+            frames++;
+        }
+        Assert.Equal(3.02f, frames * 0.02f, 0.021f);
+    }
+
     private sealed class Caller : Component
     {
         public int calls;
@@ -111,7 +152,7 @@ public class CoreEdgeTests
     [InlineData(AwakeDoes.Destroy, 1, 1, 1, 0, 0)]    // still runs until the end of the frame
     [InlineData(AwakeDoes.Deactivate, 0, 0, 0, 0, 2)] // its colliders and child wait for activation
     [InlineData(AwakeDoes.MakeAnother, 1, 1, 3, 3, 3)]
-    public void Awake_of_a_copy_that_removes_hides_or_copies(AwakeDoes does, int enables, int starts, int updates, int bodies, int objects)
+    public void Awake_of_a_copy_that_removes_hides_or_copies(AwakeDoes does, int enables, int starts, int updates, int colliders, int objects)
     {
         var e = TestEngine.Create();
         var plain = SceneObject.CreateTemplate("plain");
@@ -130,7 +171,7 @@ public class CoreEdgeTests
         e.Frames(3);
         Assert.Equal(objects > 0, copy.IsAlive());
         Assert.Equal((starts, updates), (c.starts, c.updates));
-        Assert.Equal(bodies, e.Physics.BodyCount);
+        Assert.Equal(colliders, e.Physics.FixtureCount);
         Assert.Equal(objects, e.Objects.Count);
     }
 

@@ -323,6 +323,27 @@ public class CoreTagSearchTests
         Assert.Empty(SceneObject.FindGameObjectsWithTag("Nobody"));
     }
 
+    [Theory]
+    [InlineData("b,d", "d,b")]   // out and back in another order
+    [InlineData("a,e", "a,e")]   // the ends of the list
+    [InlineData("e", "")]        // the newest leaves for good
+    public void Retagging_among_removed_objects_keeps_each_list_exact_and_in_creation_order(string leave, string back)
+    {
+        var e = TestEngine.Create();
+        var all = "abcde".Select(n => new SceneObject(n.ToString()) { Tag = "T" }).ToList();
+        SceneObject.Destroy(all[2]);
+        e.Frames(1);
+        var removedLater = all[1];
+        SceneObject.Destroy(removedLater);
+        foreach (var n in leave.Split(',', StringSplitOptions.RemoveEmptyEntries)) all.First(o => o.Name == n).Tag = "U";
+        foreach (var n in back.Split(',', StringSplitOptions.RemoveEmptyEntries)) all.First(o => o.Name == n).Tag = "T";
+        e.Frames(1);
+        var left = leave.Split(',', StringSplitOptions.RemoveEmptyEntries).Except(back.Split(',', StringSplitOptions.RemoveEmptyEntries));
+        var expectT = all.Where(o => o.IsAlive() && !left.Contains(o.Name)).Select(o => o.Name);
+        Assert.Equal(expectT, SceneObject.FindGameObjectsWithTag("T").Select(o => o.Name));
+        Assert.Equal(all.Where(o => o.IsAlive() && left.Contains(o.Name)).Select(o => o.Name), SceneObject.FindGameObjectsWithTag("U").Select(o => o.Name));
+    }
+
     [Fact]
     public void TagChangedDuringDestructionStepDoesNotResurrect()
     {

@@ -183,10 +183,18 @@ public class PhysicsMessageTests
     [InlineData(null, true, BodyType.Dynamic, false, true)]          // static zone, dynamic walker
     [InlineData(null, true, BodyType.Dynamic, true, true)]           // trigger meets trigger
     [InlineData(BodyType.Static, true, BodyType.Dynamic, true, true)]
-    [InlineData(null, true, null, false, false)]                     // two static colliders never meet
-    [InlineData(BodyType.Kinematic, true, null, false, false)]       // no dynamic side
-    [InlineData(BodyType.Kinematic, true, BodyType.Kinematic, true, false)]
-    public void Triggers_meet_when_one_side_is_dynamic(BodyType? typeA, bool triggerA, BodyType? typeB, bool triggerB, bool meet)
+    [InlineData(null, true, null, false, false)]                     // the static world (no bodies) meets only triggers
+    [InlineData(null, false, null, true, false)]
+    [InlineData(null, true, null, true, true)]                       // a pick-up lying on a spawn point
+    [InlineData(BodyType.Static, true, null, true, true)]
+    [InlineData(null, true, BodyType.Static, false, true)]           // a zone over a crate with a static body
+    [InlineData(BodyType.Kinematic, true, null, false, true)]
+    [InlineData(BodyType.Kinematic, true, BodyType.Kinematic, true, true)]
+    [InlineData(BodyType.Static, false, BodyType.Kinematic, true, true)]
+    [InlineData(null, false, null, false, false)]                    // two solids need a dynamic side
+    [InlineData(BodyType.Kinematic, false, null, false, false)]
+    [InlineData(BodyType.Kinematic, false, BodyType.Static, false, false)]
+    public void Pairs_meet_with_a_dynamic_side_or_a_trigger_and_a_body_or_two_triggers(BodyType? typeA, bool triggerA, BodyType? typeB, bool triggerB, bool meet)
     {
         var e = TestEngine.Create();
         var a = Box("a", Vector2.Zero, new(32, 32), triggerA, typeA);

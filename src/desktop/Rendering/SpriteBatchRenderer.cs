@@ -55,7 +55,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         device.Clear(new XnaColor(Clamp01(bg.r), Clamp01(bg.g), Clamp01(bg.b), 1f));
 
         var view = ViewTransform.For(cam, width, height);
-        order.Update(engine.Rendering);
+        order.Update(engine.Rendering, view); // static sprites of the chunks in view only
         float halfW = view.CentreX, halfH = view.CentreY;
         float k = view.PixelsPerUnit;
         float viewW = view.Width, viewH = view.Height;

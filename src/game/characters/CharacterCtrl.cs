@@ -34,7 +34,10 @@ public sealed class CharacterCtrl : Component
             shootClone = SceneObject.Instantiate(shootObject, Vector3.Zero).transform;
             shootClone.gameObject.SetActive(false);
         }
-        jWalk = SceneObject.FindWithTag(GameTags.JoystickWalk)?.GetComponent<JoystickPad>();
+        // A player that died in manual aiming left the pad hidden, where a tag search cannot find it: keep the
+        // live pad, and show it, since every new player starts in automatic aiming.
+        if (!jWalk.IsAlive()) jWalk = SceneObject.FindWithTag(GameTags.JoystickWalk)?.GetComponent<JoystickPad>();
+        if (jWalk.IsAlive() && character != null && character.isPlayer) jWalk!.gameObject.SetActive(true);
     }
 
     public override void Update()

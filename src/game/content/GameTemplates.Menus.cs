@@ -51,31 +51,31 @@ public sealed partial class GameTemplates
         ctrl.playerInfo = root.transform.Find("onScreen")?.gameObject;
 
         // Pause, top right.
-        var pause = Box(root, "pauseBtn", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(60, 60), new Vector2(1, 1));
+        var pause = MenuBox(root, "pauseBtn", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(60, 60), new Vector2(1, 1));
         var pauseImage = pause.AddComponent<UIImage>();
         pauseImage.sprite = GameArt.RoundButton;
         pauseImage.color = new Color(0.22f, 0.25f, 0.34f, 0.85f);
-        Icon(pause, GameArt.PauseIcon, new Vector2(28, 28), TextLight);
-        Bind(pause, ctrl, nameof(UICtrl.MenuButton));
+        MenuIcon(pause, GameArt.PauseIcon, new Vector2(28, 28), TextLight);
+        MenuBind(pause, ctrl, nameof(UICtrl.MenuButton));
 
         // The leave-level button: its image and its first child's image swap colours while it blinks.
-        var exit = Box(root, "exitLevelBtn", new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(104, 104), new Vector2(1, 0.5f));
+        var exit = MenuBox(root, "exitLevelBtn", new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(104, 104), new Vector2(1, 0.5f));
         var exitImage = exit.AddComponent<UIImage>();
         exitImage.sprite = GameArt.RoundButton;
         exitImage.color = new Color(MainButton.r, MainButton.g, MainButton.b, 0.75f);
-        Icon(exit, GameArt.ArrowIcon, new Vector2(56, 42), TextLight);
-        var exitHint = Box(exit, "hint", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(160, 26), new Vector2(0.5f, 1));
-        Text(exitHint, "next [R]", 18, TextAnchor.MiddleCenter, TextLight);
+        MenuIcon(exit, GameArt.ArrowIcon, new Vector2(56, 42), TextLight);
+        var exitHint = MenuBox(exit, "hint", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(160, 26), new Vector2(0.5f, 1));
+        MenuText(exitHint, "next [R]", 18, TextAnchor.MiddleCenter, TextLight);
         var touch = ctrl.playerInfo?.GetComponent<TouchButtons>();
         if (touch != null) exit.AddComponent<UIButton>().onClick.AddCall(touch, nameof(TouchButtons.NextLevel));
         exit.SetActive(false);
         ctrl.exitLevelBtn = exit;
 
         // The level's name at its start and "STAGE CLEAR" at its end, typed by the title on the first child.
-        var stage = Box(root, "stageClearTxt", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(1100, 96));
-        var word = Box(stage, "title", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        Stretch(word);
-        Text(word, "", 64, TextAnchor.MiddleCenter, Fire);
+        var stage = MenuBox(root, "stageClearTxt", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(1100, 96));
+        var word = MenuBox(stage, "title", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        MenuStretch(word);
+        MenuText(word, "", 64, TextAnchor.MiddleCenter, Fire);
         var title = word.AddComponent<Title>();
         title.loop = false;
         title.disappear = true;
@@ -85,8 +85,8 @@ public sealed partial class GameTemplates
 
         // The fade: a full-screen cover over the game, starting opaque. The menu lies above it: the fade stands
         // still while paused, and a menu opened during it must still be readable.
-        var cover = Box(root, "startMenu", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        Stretch(cover);
+        var cover = MenuBox(root, "startMenu", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        MenuStretch(cover);
         var coverImage = cover.AddComponent<UIImage>();
         coverImage.sprite = GameArt.WhitePixel;
         coverImage.color = new Color(0.02f, 0.02f, 0.04f, 1f);
@@ -98,36 +98,36 @@ public sealed partial class GameTemplates
 
     private static void BuildPauseMenu(SceneObject root, UICtrl ctrl)
     {
-        var menu = Box(root, "menu", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        Stretch(menu);
+        var menu = MenuBox(root, "menu", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        MenuStretch(menu);
         var shade = menu.AddComponent<UIImage>();
         shade.sprite = GameArt.WhitePixel;
         shade.color = new Color(0.01f, 0.01f, 0.03f, 0.72f); // dims the frozen game and takes every click
         ctrl.menu = menu;
 
-        var panel = Box(menu, "panel", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 560));
+        var panel = MenuBox(menu, "panel", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 560));
         panel.AddComponent<UIImage>().sprite = GameArt.MenuPanel(300, 280);
-        var logo = Box(panel, "logo", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(520, 96), new Vector2(0.5f, 1));
+        var logo = MenuBox(panel, "logo", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(520, 96), new Vector2(0.5f, 1));
         var logoImage = logo.AddComponent<UIImage>();
         logoImage.sprite = GameArt.Logo;
         logoImage.preserveAspect = true;
         logoImage.raycastTarget = false;
 
-        var main = Box(panel, "menuBtns", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(400, 340));
-        Heading(main, "paused", 150);
+        var main = MenuBox(panel, "menuBtns", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(400, 340));
+        MenuHeading(main, "paused", 150);
         MenuButtonAt(main, "continue", 70, ctrl, nameof(UICtrl.ReturnButton));
         MenuButtonAt(main, "retry", -5, ctrl, nameof(UICtrl.Retry));
         MenuButtonAt(main, "levels", -80, ctrl, nameof(UICtrl.NewGame));
         MenuButtonAt(main, "quit", -155, ctrl, nameof(UICtrl.Quit), SideButton);
         ctrl.menuBtns = main;
 
-        var levels = Box(panel, "levelScroll", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(500, 360));
-        Heading(levels, "levels", 160);
-        var list = Box(levels, "list", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(460, 260));
+        var levels = MenuBox(panel, "levelScroll", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(500, 360));
+        MenuHeading(levels, "levels", 160);
+        var list = MenuBox(levels, "list", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(460, 260));
         var listBack = list.AddComponent<UIImage>();
         listBack.sprite = GameArt.WhitePixel;
         listBack.color = new Color(0f, 0f, 0f, 0.25f);
-        var content = Box(list, "content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(440, 0), new Vector2(0.5f, 1));
+        var content = MenuBox(list, "content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(440, 0), new Vector2(0.5f, 1));
         content.Tag = GameTags.LevelButtons;
         var stack = content.AddComponent<VerticalLayoutGroup>();
         stack.spacing = 8;
@@ -141,8 +141,8 @@ public sealed partial class GameTemplates
         levels.SetActive(false);
         ctrl.levelScroll = levels;
 
-        var sure = Box(panel, "sure", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(460, 300));
-        Heading(sure, "quit the game?", 80);
+        var sure = MenuBox(panel, "sure", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(460, 300));
+        MenuHeading(sure, "quit the game?", 80);
         var yes = MenuButtonAt(sure, "yes", -10, ctrl, nameof(UICtrl.QuitYes), MainButton, 180);
         yes.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-100, -10);
         var no = MenuButtonAt(sure, "no", -10, ctrl, nameof(UICtrl.QuitNo), SideButton, 180);
@@ -150,11 +150,11 @@ public sealed partial class GameTemplates
         sure.SetActive(false);
         ctrl.sure = sure;
 
-        var end = Box(panel, "endGame", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(500, 340));
-        var theEnd = Box(end, "theEnd", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(480, 80));
-        Text(theEnd, "THE END", 60, TextAnchor.MiddleCenter, Fire);
-        var thanks = Box(end, "thanks", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(480, 60));
-        Text(thanks, "every level cleared.\nthanks for playing!", 22, TextAnchor.MiddleCenter, TextLight);
+        var end = MenuBox(panel, "endGame", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(500, 340));
+        var theEnd = MenuBox(end, "theEnd", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(480, 80));
+        MenuText(theEnd, "THE END", 60, TextAnchor.MiddleCenter, Fire);
+        var thanks = MenuBox(end, "thanks", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(480, 60));
+        MenuText(thanks, "every level cleared.\nthanks for playing!", 22, TextAnchor.MiddleCenter, TextLight);
         var again = MenuButtonAt(end, "play again", -40, ctrl, "", MainButton);
         again.GetComponent<UIButton>()!.onClick.AddCall(ctrl, nameof(UICtrl.LoadScene), GameEntry.FirstScene);
         MenuButtonAt(end, "menu", -115, ctrl, nameof(UICtrl.ReturnButton), SideButton);
@@ -167,7 +167,7 @@ public sealed partial class GameTemplates
 
     private static void BuildBottomRow(SceneObject menu, UICtrl ctrl)
     {
-        var row = Box(menu, "bottomBtns", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1240, 52), new Vector2(0.5f, 0));
+        var row = MenuBox(menu, "bottomBtns", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1240, 52), new Vector2(0.5f, 0));
         ctrl.bottomBtns = row;
         // The row is centred: sound, the three difficulties, feedback, store, and the developer's clean screen.
         const float gap = 12;
@@ -183,7 +183,7 @@ public sealed partial class GameTemplates
         foreach (var (label, width, operation, tint) in items)
         {
             var b = SmallButton(row, label, new Vector2(x + width / 2, 0), width, tint);
-            if (operation.Length > 0) Bind(b, ctrl, operation);
+            if (operation.Length > 0) MenuBind(b, ctrl, operation);
             made.Add(b);
             x += width + gap;
         }
@@ -199,22 +199,22 @@ public sealed partial class GameTemplates
         ctrl.screenModeBtn = made[6];
 
         // The developer switch hides in the version label.
-        var dev = Box(menu, "version", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(110, 30), new Vector2(1, 1));
+        var dev = MenuBox(menu, "version", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(110, 30), new Vector2(1, 1));
         var devImage = dev.AddComponent<UIImage>();
         devImage.color = Color.Clear;
-        Text(dev, "v1.0", 18, TextAnchor.UpperRight, new Color(1, 1, 1, 0.45f));
-        Bind(dev, ctrl, nameof(UICtrl.DevMode));
+        MenuText(dev, "v1.0", 18, TextAnchor.UpperRight, new Color(1, 1, 1, 0.45f));
+        MenuBind(dev, ctrl, nameof(UICtrl.DevMode));
     }
 
     private static SceneObject MenuButtonAt(SceneObject parent, string label, float y, UICtrl ctrl, string operation, Color? tint = null, float width = 360)
     {
-        var b = Box(parent, label, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(width, 62));
+        var b = MenuBox(parent, label, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(width, 62));
         var image = b.AddComponent<UIImage>();
         image.sprite = GameArt.MenuButton((int)width / MenuArt.Scale, 31);
         image.color = tint ?? MainButton;
-        var t = Box(b, "label", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        Stretch(t);
-        Text(t, label, 28, TextAnchor.MiddleCenter, TextDark);
+        var t = MenuBox(b, "label", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        MenuStretch(t);
+        MenuText(t, label, 28, TextAnchor.MiddleCenter, TextDark);
         var button = b.AddComponent<UIButton>();
         if (operation.Length > 0) button.onClick.AddCall(ctrl, operation);
         return b;
@@ -222,39 +222,39 @@ public sealed partial class GameTemplates
 
     private static SceneObject SmallButton(SceneObject parent, string label, Vector2 at, float width, Color tint)
     {
-        var b = Box(parent, label, new Vector2(0.5f, 0.5f), at, new Vector2(width, 48));
+        var b = MenuBox(parent, label, new Vector2(0.5f, 0.5f), at, new Vector2(width, 48));
         var image = b.AddComponent<UIImage>();
         image.sprite = GameArt.MenuButton((int)width / MenuArt.Scale, 24);
         image.color = tint;
-        var t = Box(b, "label", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        Stretch(t);
-        Text(t, label, 20, TextAnchor.MiddleCenter, TextDark);
+        var t = MenuBox(b, "label", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        MenuStretch(t);
+        MenuText(t, label, 20, TextAnchor.MiddleCenter, TextDark);
         b.AddComponent<UIButton>();
         return b;
     }
 
-    private static void Heading(SceneObject parent, string text, float y)
+    private static void MenuHeading(SceneObject parent, string text, float y)
     {
-        var h = Box(parent, "heading", new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(480, 44));
-        Text(h, text, 30, TextAnchor.MiddleCenter, TextLight);
+        var h = MenuBox(parent, "heading", new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(480, 44));
+        MenuText(h, text, 30, TextAnchor.MiddleCenter, TextLight);
     }
 
-    private static void Bind(SceneObject o, Component target, string operation)
+    private static void MenuBind(SceneObject o, Component target, string operation)
     {
         var button = o.GetComponent<UIButton>() ?? o.AddComponent<UIButton>();
         button.onClick.AddCall(target, operation);
     }
 
-    private static void Icon(SceneObject parent, Sprite sprite, Vector2 size, Color color)
+    private static void MenuIcon(SceneObject parent, Sprite sprite, Vector2 size, Color color)
     {
-        var i = Box(parent, "icon", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var i = MenuBox(parent, "icon", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var image = i.AddComponent<UIImage>();
         image.sprite = sprite;
         image.color = color;
         image.raycastTarget = false;
     }
 
-    private static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Vector2? pivot = null)
+    private static SceneObject MenuBox(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Vector2? pivot = null)
     {
         var o = parent.AddChild(name);
         var r = o.AddComponent<RectTransform>();
@@ -265,7 +265,7 @@ public sealed partial class GameTemplates
         return o;
     }
 
-    private static void Stretch(SceneObject o)
+    private static void MenuStretch(SceneObject o)
     {
         var r = o.GetComponent<RectTransform>()!;
         r.anchorMin = Vector2.Zero;
@@ -274,7 +274,7 @@ public sealed partial class GameTemplates
         r.sizeDelta = Vector2.Zero;
     }
 
-    private static UIText Text(SceneObject o, string text, float size, TextAnchor alignment, Color color)
+    private static UIText MenuText(SceneObject o, string text, float size, TextAnchor alignment, Color color)
     {
         var t = o.AddComponent<UIText>();
         t.text = text;

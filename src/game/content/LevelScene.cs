@@ -20,7 +20,7 @@ public static class LevelScene
         SceneObject.Instantiate(templates.LevelCatalogue, Vector3.Zero);
 
         var root = new SceneObject("Level " + file.Code);
-        BuildTiles(file.Map, root.transform);
+        BuildTiles(file.Map, root.transform, templates);
 
         var build = new LevelBuild(file, templates, root.transform);
         var built = new List<(LevelObject o, SceneObject obj)>();
@@ -33,12 +33,13 @@ public static class LevelScene
         foreach (var (o, obj) in built) o.Kind.Link?.Invoke(o, obj, build);
     }
 
-    private static void BuildTiles(LevelMap map, Transform level)
+    private static void BuildTiles(LevelMap map, Transform level, GameTemplates templates)
     {
         var floors = new SceneObject("floor");
         floors.transform.SetParent(level);
         var walls = new SceneObject("walls");
         walls.transform.SetParent(level);
+        var covered = new HashSet<(int, int)>();
         for (int row = 0; row < map.Height; row++)
             for (int col = 0; col < map.Width; col++)
             {
@@ -46,7 +47,10 @@ public static class LevelScene
                 if (kind == MapTileKind.Void) continue;
                 var w = map.TileToWorld(col, row);
                 var at = new Vector3(w.X, w.Y, 0);
-                if (kind == MapTileKind.Wall) AddWall(walls.transform, col, row, at);
+                // Coloured, breakable, computer and lit walls come from their templates; double tiles cover two cells.
+                if (kind == MapTileKind.Wall && map.EntryAt(col, row) is { } e && !WallTiles.IsPlain(e.TileProps))
+                    WallTiles.Build(map, col, row, e.TileProps, templates, walls.transform, covered);
+                else if (kind == MapTileKind.Wall) AddWall(walls.transform, col, row, at);
                 else AddFloor(floors.transform, col, row, at);
             }
     }

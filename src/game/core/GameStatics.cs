@@ -22,10 +22,12 @@ public static class GameStatics
         StatusIndicator.status = null;
         TouchButtons.btns = null;
         Respawner.respawner = null;
+        SpawnItems.spawnItems = null;
         LoadNextLevel.load = null;
         LevelCtrl.levelCtrl = null;
         CharacterCtrl.jWalk = null;
         Character.freezeRotation = false;
+        ViewJolt.jolt = null;
     }
 
     /// <summary>Everything, the state kept across scenes too (the data manager, the first-start flag): a new game.</summary>
@@ -34,5 +36,8 @@ public static class GameStatics
         ResetSceneHubs();
         GameMaster.gameStart = true;
         DataManager.dm = null;
+        // The use press lives across scenes; the fight's tally across a run.
+        TouchButtons.use = false;
+        FightTally.Reset();
     }
 }

@@ -20,6 +20,7 @@ public static class GameTags
     public const string JoystickWalk = "joystickWalk";
     public const string PlayerSpawner = "PlayerSpawner";
     public const string SpawnPoint = "SpawnPoint";
+    public const string EnemySpawner = "EnemySpawner";
     public const string World = "world";
     public const string WeaponObject = "weaponObject";
     public const string DamageZone = "damageZone";
@@ -27,26 +28,45 @@ public static class GameTags
     public const string LevelCtrl = "LevelCtrl";
     /// <summary>The container of the level-selection buttons in the interface.</summary>
     public const string LevelButtons = "levelButtons";
+    /// <summary>The hazard receiver of an explosive barrel (its own tag, so bullets fly on through it).</summary>
+    public const string Explosive = "explosive";
 
     // Layer names and numbers of the project settings.
     public const string LayerPlayerName = "Player", LayerEnemyName = "Enemy", LayerWorldName = "world", LayerBulletName = "bullet",
         LayerWeaponObjectName = "weaponObject", LayerDamageZoneName = "damageZone", LayerCharacterTriggerName = "CharacterTrigger";
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
+    /// <summary>Receivers of explosives and lamps, and the small zone every bullet carries to reach them.</summary>
+    public const int LayerHazard = 15, LayerBulletZone = 16;
+    public const string LayerHazardName = "hazard", LayerBulletZoneName = "bulletZone";
+    /// <summary>Spawn points' triggers: they meet only the items that can lie on them.</summary>
+    public const int LayerSpawnPoint = 17;
+    /// <summary>Doorway triggers: they meet only the characters' door sensors.</summary>
+    public const int LayerDoorTrigger = 18;
+    /// <summary>Activator zones: they meet only characters and lie outside the sight masks.</summary>
+    public const int LayerZone = 19;
+    /// <summary>Room ambush zones: they feel only the player.</summary>
+    public const int LayerAmbushZone = 20;
+    public const string LayerSpawnPointName = "spawnPoint", LayerAmbushZoneName = "ambushZone",
+        LayerDoorTriggerName = "doorTrigger", LayerZoneName = "zone";
 
     private static bool defined;
     private static readonly object gate = new();
 
     /// <summary>
-    /// Which layers never meet: bullets pass each other, and the characters' door sensors only look for doors
-    /// (not walls, bullets or other characters), so neither makes contacts that nothing reads.
+    /// Which layers never meet: bullets pass each other; a character's door sensor and a doorway trigger meet
+    /// only each other, so a character root hears of a door once (through its sensor) and of everything else
+    /// once (through "torso/graphics"); zones meet only characters.
     /// </summary>
     public static void ConfigureLayerMatrix(Engine e)
     {
         DefineLayers();
         var p = e.Physics;
         p.IgnoreLayerCollision(LayerBullet, LayerBullet, true);
-        foreach (int other in new[] { LayerWorld, LayerBullet, LayerPlayer, LayerEnemy, LayerCharacterTrigger })
-            p.IgnoreLayerCollision(LayerCharacterTrigger, other, true);
+        p.SetLayerCollisionMask(LayerCharacterTrigger, 1 << LayerDoorTrigger);
+        p.SetLayerCollisionMask(LayerDoorTrigger, 1 << LayerCharacterTrigger);
+        p.SetLayerCollisionMask(LayerZone, (1 << LayerPlayer) | (1 << LayerEnemy));
+        CombatLayers.Configure(p);
+        SpawningLayers.Configure(p);
     }
 
     public static void DefineLayers()
@@ -61,6 +81,12 @@ public static class GameTags
             Layers.Define(LayerWeaponObject, LayerWeaponObjectName);
             Layers.Define(LayerDamageZone, LayerDamageZoneName);
             Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
+            Layers.Define(LayerHazard, LayerHazardName);
+            Layers.Define(LayerBulletZone, LayerBulletZoneName);
+            Layers.Define(LayerSpawnPoint, LayerSpawnPointName);
+            Layers.Define(LayerDoorTrigger, LayerDoorTriggerName);
+            Layers.Define(LayerZone, LayerZoneName);
+            Layers.Define(LayerAmbushZone, LayerAmbushZoneName);
             defined = true;
         }
     }

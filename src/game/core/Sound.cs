@@ -6,6 +6,7 @@ namespace Roomfire.Game;
 /// One clip and how to play it. Records are shared by reference; each owner keeps one sound-source object
 /// (a child with one audio source) per record, created once, and plays a record on the source at its index.
 /// </summary>
+[SharedReference]
 public sealed class Sound
 {
     public AudioClip? clip;

@@ -61,6 +61,9 @@ public sealed class Title : Component
         Show();
     }
 
+    /// <summary>Time spent switched off does not count: switched on again, the cycle resumes where it stood.</summary>
+    public override void OnEnable() => lastTime = Time.realtimeSinceStartup;
+
     public override void Update()
     {
         float now = Time.realtimeSinceStartup;

@@ -32,23 +32,3 @@ public sealed class WeaponsParams
     public int accuracy;
     public Sound shot = new();
 }
-
-/// <summary>One holder's gun name and ammunition.</summary>
-public sealed class WeaponSingle
-{
-    public string gunName = "";
-    public int maxAmmo;
-    public int curAmmo;
-
-    public WeaponSingle Clone() => new() { gunName = gunName, maxAmmo = maxAmmo, curAmmo = curAmmo };
-}
-
-/// <summary>The gun holder. Built with the guns; present now so a character can be assembled.</summary>
-public sealed class Weapon : Component
-{
-    public string currGunName = "rifle";
-    public bool isPlayer = true;
-}
-
-/// <summary>Shot requests. Built with shooting.</summary>
-public sealed class WeaponShoot : Component { }

@@ -48,7 +48,8 @@ public sealed class Engine
     private readonly List<Component> pendingStarts = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<(SceneObject obj, float at)> delayedDestroys = new();
+    // One entry per object (SceneObject.destroyAt holds its time), so re-arming a removal adds nothing.
+    private readonly List<SceneObject> delayedDestroys = new();
     private long nextId;
     private bool listsDirty, tagsDirty;
     private bool drawing;
@@ -70,6 +71,9 @@ public sealed class Engine
     public IReadOnlyList<SceneObject> Objects => objects;
 
     public int ObjectCount => objects.Count;
+
+    /// <summary>Objects waiting for a delayed removal (one entry each, however often it was asked for).</summary>
+    internal int PendingDelayedRemovals => delayedDestroys.Count;
 
     // ================= the frame =================
 
@@ -116,6 +120,7 @@ public sealed class Engine
         Scenes.ApplyPendingLoad();
         Audio.Update(this);
         Time.frameCount++;
+        Rendering.frame = Time.frameCount;
     }
 
     /// <summary>Draws the world through the main camera, then the interface, then the GUI pass.</summary>
@@ -189,15 +194,28 @@ public sealed class Engine
     private void IndexTag(SceneObject o, string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<SceneObject>();
-        // Keep creation order: ids only grow, so a binary search finds the slot.
+        list.Insert(SlotOf(list, o.id), o);
+    }
+
+    /// <summary>
+    /// Where an id is or would go in a tag list: lists keep creation order and ids only grow, so a binary search
+    /// finds it. A new object's slot is at the end, so tagging it right after creation moves nothing.
+    /// </summary>
+    private static int SlotOf(List<SceneObject> list, long id)
+    {
         int lo = 0, hi = list.Count;
-        while (lo < hi) { int mid = (lo + hi) / 2; if (list[mid].id < o.id) lo = mid + 1; else hi = mid; }
-        list.Insert(lo, o);
+        if (hi > 0 && list[hi - 1].id < id) return hi;
+        while (lo < hi) { int mid = (lo + hi) >>> 1; if (list[mid].id < id) lo = mid + 1; else hi = mid; }
+        return lo;
     }
 
     internal void TagChanged(SceneObject o, string oldTag)
     {
-        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        if (byTag.TryGetValue(oldTag, out var list))
+        {
+            int i = SlotOf(list, o.id);
+            if (i < list.Count && list[i] == o) list.RemoveAt(i);
+        }
         IndexTag(o, o.Tag);
     }
 
@@ -355,7 +373,15 @@ public sealed class Engine
     {
         if (obj.IsTemplate) { Log.Error($"\"{obj.Name}\" is a template; templates are not removed"); return; }
         if (obj.destroyed) return;
-        if (delay > 0f) { delayedDestroys.Add((obj, Time.GameTime + delay)); return; }
+        if (delay > 0f)
+        {
+            // Asked again: the earliest time stands, as if each call had its own timer (the first one ends it).
+            float at = Time.GameTime + delay;
+            if (!(at < obj.destroyAt)) return;
+            if (float.IsPositiveInfinity(obj.destroyAt)) delayedDestroys.Add(obj);
+            obj.destroyAt = at;
+            return;
+        }
         if (obj.destroyQueued) return;
         obj.destroyQueued = true;
         destroyQueue.Add(obj);
@@ -376,11 +402,18 @@ public sealed class Engine
 
     private void ProcessRemovals()
     {
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        if (delayedDestroys.Count > 0)
         {
-            var (o, at) = delayedDestroys[i];
-            if (o.destroyed) { delayedDestroys.RemoveAt(i); continue; }
-            if (at <= Time.GameTime + 1e-6f) { delayedDestroys.RemoveAt(i); Destroy(o, 0f); }
+            float now = Time.GameTime + 1e-6f;
+            int kept = 0;
+            for (int i = 0; i < delayedDestroys.Count; i++)
+            {
+                var o = delayedDestroys[i];
+                if (o.destroyed) continue;
+                if (o.destroyAt <= now) { o.destroyAt = float.PositiveInfinity; Destroy(o, 0f); continue; }
+                delayedDestroys[kept++] = o;
+            }
+            delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
         }
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
         {
@@ -398,6 +431,13 @@ public sealed class Engine
     private void RemoveTree(SceneObject root)
     {
         if (root.destroyed) return;
+        Physics.BeginBulkRemoval();
+        try { RemoveTreeInBulk(root); }
+        finally { Physics.EndBulkRemoval(); }
+    }
+
+    private void RemoveTreeInBulk(SceneObject root)
+    {
         var all = new List<SceneObject>();
         Collect(root, all);
         // Deactivate the tree but keep activeSelf as it was (readers of removed objects see their last state).
@@ -462,15 +502,20 @@ public sealed class Engine
     {
         // Destruction steps may create objects (debris, effects): they belong to the old scene too. Bounded, so a
         // step that always creates another cannot hang the load.
-        for (int pass = 0; pass < 8; pass++)
+        Physics.BeginBulkRemoval();
+        try
         {
-            bool any = false;
-            foreach (var o in objects.ToArray())
-                if (!o.destroyed && o.transform.Parent == null && !o.survivesLoad) { RemoveTree(o); any = true; }
-            if (!any) break;
+            for (int pass = 0; pass < 8; pass++)
+            {
+                bool any = false;
+                foreach (var o in objects.ToArray())
+                    if (!o.destroyed && o.transform.Parent == null && !o.survivesLoad) { RemoveTree(o); any = true; }
+                if (!any) break;
+            }
         }
+        finally { Physics.EndBulkRemoval(); }
         destroyQueue.RemoveAll(static o => o.destroyed);
-        delayedDestroys.RemoveAll(static d => d.obj.destroyed);
+        delayedDestroys.RemoveAll(static o => o.destroyed);
         Compact();
     }
 

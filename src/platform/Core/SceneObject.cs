@@ -17,6 +17,8 @@ public sealed class SceneObject : EngineObject
     internal Engine? engine;
     internal long id;
     internal bool survivesLoad, destroyQueued;
+    /// <summary>Game time of its pending delayed removal; infinity when none.</summary>
+    internal float destroyAt = float.PositiveInfinity;
 
     public string Name { get; set; }
     public Transform transform { get; }

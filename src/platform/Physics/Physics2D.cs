@@ -12,6 +12,13 @@ public static class Physics2D
         set => Engine.Current.Physics.QueriesStartInColliders = value;
     }
 
+    /// <summary>Whether rays and overlap queries report triggers (global; on by default).</summary>
+    public static bool queriesHitTriggers
+    {
+        get => Engine.Current.Physics.QueriesHitTriggers;
+        set => Engine.Current.Physics.QueriesHitTriggers = value;
+    }
+
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = -1)
         => Engine.Current.Physics.Raycast(origin, direction, distance, layerMask);
 
@@ -24,6 +31,11 @@ public static class Physics2D
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
         => Engine.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    /// <summary>The layer meets only the layers in the mask; every other pair with it is ignored.</summary>
+    public static void SetLayerCollisionMask(int layer, int layerMask) => Engine.Current.Physics.SetLayerCollisionMask(layer, layerMask);
+
+    public static int GetLayerCollisionMask(int layer) => Engine.Current.Physics.GetLayerCollisionMask(layer);
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Engine.Current.Physics.GetIgnoreLayerCollision(layer1, layer2);
 }

@@ -15,15 +15,21 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace Roomfire.Platform.Physics;
 
-/// <summary>One Aether body: a rigid body's, or the own static body of a collider without one.</summary>
+/// <summary>One Aether body: a rigid body's, or the static body of one chunk of the map that carries the colliders without one.</summary>
 internal sealed class PhysicsBodyHandle : ITransformListener
 {
     internal readonly PhysicsWorld world;
     internal readonly ABody body;
-    /// <summary>Null for the own static body of a lone collider.</summary>
+    /// <summary>Null for a chunk body.</summary>
     internal readonly Rigidbody2D? rigidbody;
-    internal readonly Transform transform;
+    /// <summary>The rigid body's transform; null for a chunk body (it never moves).</summary>
+    internal readonly Transform? transform;
     internal readonly List<PhysicsFixtureHandle> fixtures = new(1);
+    /// <summary>Chunk bodies: the chunk's key and its corner in world units (the body's position).</summary>
+    internal long chunkKey;
+    internal Vector2 chunkOrigin;
+    /// <summary>Fixtures already detached during a bulk removal but still on the Aether body.</summary>
+    internal List<AFixture>? stale;
     internal int moverIndex = -1;
     internal bool removed;
     // Rigid body settings as last given to Aether (fields on Rigidbody2D are plain, so they are compared each step).
@@ -32,7 +38,7 @@ internal sealed class PhysicsBodyHandle : ITransformListener
     internal float damping, mass;
     internal AVec lastWritten;
 
-    internal PhysicsBodyHandle(PhysicsWorld world, ABody body, Rigidbody2D? rigidbody, Transform transform)
+    internal PhysicsBodyHandle(PhysicsWorld world, ABody body, Rigidbody2D? rigidbody, Transform? transform)
     {
         this.world = world; this.body = body; this.rigidbody = rigidbody; this.transform = transform;
     }
@@ -63,10 +69,17 @@ internal sealed class PhysicsFixtureHandle : ITransformListener
 {
     internal readonly int id;
     internal readonly Collider2D collider;
-    internal readonly PhysicsBodyHandle owner;
+    /// <summary>Its body; a collider without a rigid body changes chunk when its object moves far enough.</summary>
+    internal PhysicsBodyHandle owner;
+    internal int ownerIndex = -1;
     internal AFixture fixture = null!;
     internal bool trigger, listening;
     internal int layer, allIndex = -1;
+    /// <summary>Touching pairs this fixture is in (so removing it needs no search of every pair).</summary>
+    internal readonly List<PhysicsPair> pairs = new(0);
+    // Overlaps with other non-dynamic fixtures are found by the engine (Aether makes none): see StaticPairs.
+    internal bool staticDirty, inGrid;
+    internal int gridX0, gridY0, gridX1, gridY1, evalStamp;
     // Placement the fixture was built with, to see whether a transform change needs a rebuild.
     internal Vector2 builtCenter;
     internal float builtAngle;
@@ -93,7 +106,9 @@ internal sealed class PhysicsPair
     internal PhysicsFixtureHandle a = null!, b = null!;
     internal SceneObject? bodyObjA, bodyObjB;
     internal bool trigger, entered, removed;
-    internal int seenStep, index;
+    /// <summary>Found by the engine's own test (both sides non-dynamic), not by an Aether contact.</summary>
+    internal bool manual;
+    internal int seenStep, index, manualIndex = -1, evalStamp;
     internal Vector2 point;
     internal Collision2D? forA, forB;
 }
@@ -108,7 +123,7 @@ internal sealed class PhysicsPair
 /// Exits from disabling are delivered at once unless messages are being delivered; then they follow in order.
 /// Changes asked for while Aether is locked are applied after the step.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>World units per physics unit: one tile. The only place the two scales meet.</summary>
     public const float UnitsPerMeter = 32f;
@@ -127,7 +142,13 @@ public sealed class PhysicsWorld
     private readonly bool[,] ignore = new bool[32, 32];
     private readonly int[] collideMask = new int[32];
 
+    /// <summary>Side of a chunk of the static world, in tiles: colliders without a rigid body share one body per chunk.</summary>
+    public const int ChunkTiles = 16;
+
     private readonly List<PhysicsBodyHandle> movers = new();
+    private readonly Dictionary<long, PhysicsBodyHandle> chunks = new();
+    private readonly List<PhysicsBodyHandle> staleChunks = new();
+    private int bulkRemoval;
     private readonly List<PhysicsFixtureHandle> allFixtures = new();
     private readonly List<Collider2D> pendingColliders = new();
     private readonly Dictionary<long, PhysicsPair> pairs = new();
@@ -167,16 +188,23 @@ public sealed class PhysicsWorld
         collisionExit = c => c.OnCollisionExit2D(msgCollision);
         rayCallback = RayReport;
         pointCallback = PointReport;
+        staticReport = StaticReport;
     }
 
     /// <summary>Whether rays report the collider that contains their start point (at distance 0).</summary>
     public bool QueriesStartInColliders { get; set; } = true;
+
+    /// <summary>Whether rays and overlap queries report triggers (zones, spawn points, sensors). On by default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Touching pairs right now (for diagnostics and tests).</summary>
     public int OverlapCount => pairList.Count;
 
     /// <summary>Aether bodies in the world (for diagnostics and tests).</summary>
     public int BodyCount => world.BodyList.Count;
+
+    /// <summary>Colliders that have their fixture now (for diagnostics and tests).</summary>
+    public int FixtureCount => allFixtures.Count;
 
     internal static AVec ToPhys(Vector2 v)
     {
@@ -197,6 +225,7 @@ public sealed class PhysicsWorld
         BuildPending();
         SyncBodies();
         world.Step(dt);
+        MarkMovedKinematics();
         WriteBack();
         CollectPairs();
         Flush();
@@ -214,7 +243,8 @@ public sealed class PhysicsWorld
             p.a = p.b = null!;
             p.bodyObjA = p.bodyObjB = null;
             p.forA = p.forB = null;
-            p.entered = p.removed = false;
+            p.entered = p.removed = p.manual = false;
+            p.manualIndex = -1;
             p.point = default;
             pairPool.Add(p);
         }
@@ -234,6 +264,7 @@ public sealed class PhysicsWorld
                 body.BodyType = Map(h.type);
                 if (h.type != BodyType.Static) { body.SleepingAllowed = false; body.Awake = true; }
                 ApplyMass(h);
+                MarkStaticDirty(h);
             }
             if (rb.freezeRotation != h.freeze) { h.freeze = rb.freezeRotation; body.FixedRotation = h.freeze; }
             if (rb.linearDamping != h.damping) { h.damping = rb.linearDamping; body.LinearDamping = MathF.Max(0f, Finite(h.damping)); }
@@ -254,7 +285,7 @@ public sealed class PhysicsWorld
                 var p = h.body.Position;
                 if (p == h.lastWritten && h.freeze) continue;
                 h.lastWritten = p;
-                var t = h.transform;
+                var t = h.transform!; // movers are rigid bodies
                 float? rot = h.freeze ? null : h.body.Rotation / Deg2Rad;
                 t.SetPositionSilently(new Vector3(p.X * UnitsPerMeter, p.Y * UnitsPerMeter, t.Position.Z), rot);
             }
@@ -270,30 +301,43 @@ public sealed class PhysicsWorld
         {
             if (!c.IsTouching || !c.Enabled) continue;
             if (c.FixtureA.Tag is not PhysicsFixtureHandle fa || c.FixtureB.Tag is not PhysicsFixtureHandle fb) continue;
-            if (fa.id > fb.id) (fa, fb) = (fb, fa);
-            long key = ((long)fa.id << 32) | (uint)fb.id;
-            if (!pairs.TryGetValue(key, out var pair))
-            {
-                if (pairPool.Count > 0) { pair = pairPool[^1]; pairPool.RemoveAt(pairPool.Count - 1); }
-                else pair = new PhysicsPair();
-                pair.a = fa;
-                pair.b = fb;
-                pair.trigger = fa.trigger || fb.trigger;
-                pair.index = pairList.Count;
-                pair.bodyObjA = BodyObject(fa);
-                pair.bodyObjB = BodyObject(fb);
-                pairs.Add(key, pair);
-                pairList.Add(pair);
-            }
+            var pair = GetOrAddPair(fa, fb);
+            // A pair the engine tracked while both sides were non-dynamic is Aether's again.
+            if (pair.manual) Unmanage(pair);
             pair.seenStep = step;
             if (!pair.trigger) pair.point = ContactPoint(c);
             messages.Add(new Message(pair, pair.entered ? MessageKind.Stay : MessageKind.Enter));
         }
+        CollectStaticPairs(step);
         for (int i = pairList.Count - 1; i >= 0; i--)
         {
             var pair = pairList[i];
             if (pair.seenStep != step) RemovePair(pair);
         }
+    }
+
+    private static long PairKey(PhysicsFixtureHandle a, PhysicsFixtureHandle b)
+        => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private PhysicsPair GetOrAddPair(PhysicsFixtureHandle fa, PhysicsFixtureHandle fb)
+    {
+        if (fa.id > fb.id) (fa, fb) = (fb, fa);
+        long key = ((long)fa.id << 32) | (uint)fb.id;
+        if (pairs.TryGetValue(key, out var pair)) return pair;
+        if (pairPool.Count > 0) { pair = pairPool[^1]; pairPool.RemoveAt(pairPool.Count - 1); }
+        else pair = new PhysicsPair();
+        pair.a = fa;
+        pair.b = fb;
+        pair.trigger = fa.trigger || fb.trigger;
+        pair.index = pairList.Count;
+        pair.bodyObjA = BodyObject(fa);
+        pair.bodyObjB = BodyObject(fb);
+        pair.seenStep = -1;
+        pairs.Add(key, pair);
+        pairList.Add(pair);
+        fa.pairs.Add(pair);
+        fb.pairs.Add(pair);
+        return pair;
     }
 
     private static SceneObject? BodyObject(PhysicsFixtureHandle f)
@@ -316,8 +360,10 @@ public sealed class PhysicsWorld
     {
         if (pair.removed) return;
         pair.removed = true;
-        long key = ((long)pair.a.id << 32) | (uint)pair.b.id;
-        pairs.Remove(key);
+        pairs.Remove(PairKey(pair.a, pair.b));
+        if (pair.manual) Unmanage(pair);
+        pair.a.pairs.Remove(pair);
+        pair.b.pairs.Remove(pair);
         int last = pairList.Count - 1;
         var moved = pairList[last];
         pairList[pair.index] = moved;
@@ -331,12 +377,8 @@ public sealed class PhysicsWorld
 
     private void RemovePairsOf(PhysicsFixtureHandle f)
     {
-        for (int i = pairList.Count - 1; i >= 0; i--)
-        {
-            if (i >= pairList.Count) continue;
-            var p = pairList[i];
-            if (p.a == f || p.b == f) RemovePair(p, urgent: true);
-        }
+        // RemovePair takes each pair out of f's list.
+        while (f.pairs.Count > 0) RemovePair(f.pairs[^1], urgent: true);
     }
 
     // ================= messages =================
@@ -609,7 +651,7 @@ public sealed class PhysicsWorld
                 if (!rb.isActiveAndEnabled) continue; // waits for its body to be enabled
                 owner = rb.handle ?? CreateRigidBody(rb);
             }
-            else owner = CreateStaticBody(c.transform);
+            else owner = ChunkFor(c.transform);
             Attach(c, owner);
         }
         pendingColliders.Clear();
@@ -658,12 +700,26 @@ public sealed class PhysicsWorld
         return h;
     }
 
-    private PhysicsBodyHandle CreateStaticBody(Transform t)
+    /// <summary>Chunk of a world point: <see cref="ChunkTiles"/> tiles square, by floor division.</summary>
+    private static long ChunkKey(Vector2 p, out int cx, out int cy)
     {
-        var body = world.CreateBody(ToPhys(t.Position.XY()), Finite(t.Rotation) * Deg2Rad, ABodyType.Static);
-        var h = new PhysicsBodyHandle(this, body, null, t) { type = BodyType.Static };
+        const float size = ChunkTiles * UnitsPerMeter;
+        float fx = MathF.Floor(Finite(p.X) / size), fy = MathF.Floor(Finite(p.Y) / size);
+        cx = (int)Math.Clamp(fx, -1_000_000f, 1_000_000f);
+        cy = (int)Math.Clamp(fy, -1_000_000f, 1_000_000f);
+        return ((long)cx << 32) | (uint)cy;
+    }
+
+    /// <summary>The static body of the chunk holding the transform's position (made on first use).</summary>
+    private PhysicsBodyHandle ChunkFor(Transform t)
+    {
+        long key = ChunkKey(t.Position.XY(), out int cx, out int cy);
+        if (chunks.TryGetValue(key, out var h)) return h;
+        var origin = new Vector2(cx, cy) * (ChunkTiles * UnitsPerMeter);
+        var body = world.CreateBody(ToPhys(origin), 0f, ABodyType.Static);
+        h = new PhysicsBodyHandle(this, body, null, null) { type = BodyType.Static, chunkKey = key, chunkOrigin = origin };
         body.Tag = h;
-        t.AddListener(h);
+        chunks.Add(key, h);
         return h;
     }
 
@@ -671,7 +727,9 @@ public sealed class PhysicsWorld
     {
         if (h.removed) return;
         h.removed = true;
-        h.transform.RemoveListener(h);
+        h.transform?.RemoveListener(h);
+        if (h.rigidbody == null) chunks.Remove(h.chunkKey);
+        h.stale = null;
         if (h.moverIndex >= 0)
         {
             int last = movers.Count - 1;
@@ -698,6 +756,7 @@ public sealed class PhysicsWorld
     {
         var h = new PhysicsFixtureHandle(nextFixtureId++, c, owner);
         Build(h);
+        h.ownerIndex = owner.fixtures.Count;
         owner.fixtures.Add(h);
         h.allIndex = allFixtures.Count;
         allFixtures.Add(h);
@@ -714,9 +773,15 @@ public sealed class PhysicsWorld
     private void Detach(PhysicsFixtureHandle h)
     {
         RemovePairsOf(h);
+        GridRemove(h);
         var owner = h.owner;
-        if (!owner.removed) owner.body.Remove(h.fixture);
-        owner.fixtures.Remove(h);
+        if (!owner.removed)
+        {
+            // A scene unload empties whole chunks: their bodies go at once instead of fixture by fixture.
+            if (bulkRemoval > 0 && owner.rigidbody == null) { (owner.stale ??= new()).Add(h.fixture); if (owner.stale.Count == 1) staleChunks.Add(owner); }
+            else owner.body.Remove(h.fixture);
+        }
+        TakeFromOwner(h);
         if (h.listening) { h.collider.transform.RemoveListener(h); h.listening = false; }
         int last = allFixtures.Count - 1;
         var moved = allFixtures[last];
@@ -729,13 +794,55 @@ public sealed class PhysicsWorld
         else if (!owner.removed) ApplyMass(owner);
     }
 
+    private static void TakeFromOwner(PhysicsFixtureHandle h)
+    {
+        var list = h.owner.fixtures;
+        int i = h.ownerIndex, last = list.Count - 1;
+        if (i < 0 || i > last || list[i] != h) { list.Remove(h); h.ownerIndex = -1; return; }
+        var moved = list[last];
+        list[i] = moved;
+        moved.ownerIndex = i;
+        list.RemoveAt(last);
+        h.ownerIndex = -1;
+    }
+
     /// <summary>New Aether fixture for the same handle: pairs carry on if the new shape still touches.</summary>
     private void Rebuild(PhysicsFixtureHandle h)
     {
-        if (h.owner.removed) return;
-        h.owner.body.Remove(h.fixture);
+        var owner = h.owner;
+        if (owner.removed) return;
+        owner.body.Remove(h.fixture);
+        if (owner.rigidbody == null)
+        {
+            // A collider without a body that moved to another chunk goes to that chunk's body.
+            var chunk = ChunkFor(h.collider.transform);
+            if (chunk != owner)
+            {
+                TakeFromOwner(h);
+                if (owner.fixtures.Count == 0) RemoveBody(owner);
+                h.owner = chunk;
+                h.ownerIndex = chunk.fixtures.Count;
+                chunk.fixtures.Add(h);
+            }
+        }
         Build(h);
         ApplyMass(h.owner);
+    }
+
+    /// <summary>Removals of many objects at once (a scene unload): chunk bodies emptied by it go whole.</summary>
+    internal void BeginBulkRemoval() => bulkRemoval++;
+
+    internal void EndBulkRemoval()
+    {
+        if (--bulkRemoval > 0) return;
+        for (int i = 0; i < staleChunks.Count; i++)
+        {
+            var c = staleChunks[i];
+            if (c.removed || c.stale == null) continue;
+            foreach (var f in c.stale) c.body.Remove(f);
+            c.stale = null;
+        }
+        staleChunks.Clear();
     }
 
     private void Placement(PhysicsFixtureHandle h, out Vector2 center, out float angle, out Vector3 scale)
@@ -744,12 +851,13 @@ public sealed class PhysicsWorld
         var ct = c.transform;
         var bt = h.owner.transform;
         var offset = new Vector3(Finite(c.offset.X), Finite(c.offset.Y), 0f);
-        Vector2 rel = ct.TransformPoint(offset).XY() - bt.Position.XY();
-        float br = Finite(bt.Rotation) * Deg2Rad;
+        Vector2 rel = ct.TransformPoint(offset).XY() - (bt != null ? bt.Position.XY() : h.owner.chunkOrigin);
+        float bodyRotation = bt != null ? bt.Rotation : 0f;
+        float br = Finite(bodyRotation) * Deg2Rad;
         float cos = MathF.Cos(br), sin = MathF.Sin(br);
         center = new Vector2(rel.X * cos + rel.Y * sin, -rel.X * sin + rel.Y * cos) * InvUnits;
         if (!float.IsFinite(center.X) || !float.IsFinite(center.Y)) center = Vector2.Zero;
-        angle = Finite(ct.Rotation - bt.Rotation) * Deg2Rad;
+        angle = Finite(ct.Rotation - bodyRotation) * Deg2Rad;
         scale = ct.LossyScale;
     }
 
@@ -758,19 +866,22 @@ public sealed class PhysicsWorld
         var c = h.collider;
         Placement(h, out var center, out float angle, out var scale);
         float sx = MathF.Abs(Finite(scale.X)), sy = MathF.Abs(Finite(scale.Y));
+        // Chunk bodies need no mass: with density 0 Aether skips their fixtures when it sums mass, which it does
+        // over every fixture of the body on each add and remove.
+        float density = h.owner.rigidbody != null ? 1f : 0f;
         Shape shape;
         if (c is BoxCollider2D box)
         {
             float w = MathF.Max(MathF.Abs(Finite(box.size.X)) * sx, MinShapeSize);
             float hgt = MathF.Max(MathF.Abs(Finite(box.size.Y)) * sy, MinShapeSize);
             var verts = PolygonTools.CreateRectangle(w * 0.5f * InvUnits, hgt * 0.5f * InvUnits, new AVec(center.X, center.Y), angle);
-            shape = new PolygonShape(verts, 1f);
+            shape = new PolygonShape(verts, density);
         }
         else
         {
             float r = c is CircleCollider2D circle ? MathF.Abs(Finite(circle.radius)) * MathF.Max(sx, sy) : 0f;
             r = MathF.Max(r, MinShapeSize * 0.5f);
-            shape = new CircleShape(r * InvUnits, 1f) { Position = new AVec(center.X, center.Y) };
+            shape = new CircleShape(r * InvUnits, density) { Position = new AVec(center.X, center.Y) };
         }
         var f = h.owner.body.CreateFixture(shape);
         f.Tag = h;
@@ -784,6 +895,7 @@ public sealed class PhysicsWorld
         h.builtAngle = angle;
         h.builtScale = scale;
         ApplyFilter(h);
+        MarkStaticDirty(h);
     }
 
     private void ApplyFilter(PhysicsFixtureHandle h)
@@ -792,8 +904,10 @@ public sealed class PhysicsWorld
         h.layer = layer;
         var cats = (Category)(1 << layer);
         var with = (Category)collideMask[layer];
-        if (h.fixture.CollisionCategories != cats) h.fixture.CollisionCategories = cats;
-        if (h.fixture.CollidesWith != with) h.fixture.CollidesWith = with;
+        bool changed = false;
+        if (h.fixture.CollisionCategories != cats) { h.fixture.CollisionCategories = cats; changed = true; }
+        if (h.fixture.CollidesWith != with) { h.fixture.CollidesWith = with; changed = true; }
+        if (changed) MarkStaticDirty(h);
     }
 
     internal void BodyTransformChanged(PhysicsBodyHandle h)
@@ -801,10 +915,11 @@ public sealed class PhysicsWorld
         if (writingBack || h.removed) return;
         // Checked before building the retry: this runs for every move of a body's transform.
         if (world.IsLocked) { DeferBodyMove(h); return; }
-        var t = h.transform;
+        var t = h.transform!; // only rigid bodies listen to their transform
         h.body.SetTransform(ToPhys(t.Position.XY()), Finite(t.Rotation) * Deg2Rad);
         h.lastWritten = h.body.Position;
         if (h.body.BodyType != ABodyType.Static) h.body.Awake = true;
+        MarkStaticDirty(h);
         // A new scale on the body's own object reshapes its colliders there.
         for (int i = h.fixtures.Count - 1; i >= 0; i--)
         {
@@ -818,7 +933,9 @@ public sealed class PhysicsWorld
         if (writingBack || h.owner.removed || h.collider.handle != h) return;
         if (world.IsLocked) { DeferColliderMove(h); return; }
         Placement(h, out var center, out float angle, out var scale);
-        if (Vector2.DistanceSquared(center, h.builtCenter) > 1e-10f || MathF.Abs(angle - h.builtAngle) > 1e-5f || scale != h.builtScale)
+        // A circle looks the same however it is turned: a turning torso does not rebuild its circle.
+        bool turned = h.collider is not CircleCollider2D && MathF.Abs(angle - h.builtAngle) > 1e-5f;
+        if (Vector2.DistanceSquared(center, h.builtCenter) > 1e-10f || turned || scale != h.builtScale)
             Rebuild(h);
     }
 
@@ -845,6 +962,19 @@ public sealed class PhysicsWorld
             if (h.layer == a || h.layer == b) ApplyFilter(h);
         }
     }
+
+    /// <summary>The layer meets only the layers in <paramref name="mask"/> (and they meet it); every other pair is ignored.</summary>
+    public void SetLayerCollisionMask(int layer, int mask)
+    {
+        if ((uint)layer >= 32)
+        {
+            Log.Error($"SetLayerCollisionMask: layers must be 0..31 (got {layer})");
+            return;
+        }
+        for (int i = 0; i < 32; i++) IgnoreLayerCollision(layer, i, (mask & (1 << i)) == 0);
+    }
+
+    public int GetLayerCollisionMask(int layer) => (uint)layer < 32 ? collideMask[layer] : 0;
 
     public bool GetIgnoreLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && ignore[a, b];
 
@@ -890,7 +1020,7 @@ public sealed class PhysicsWorld
     // Reports come in tree order: keep the nearest and clip the ray to it.
     private float RayReport(AFixture fixture, AVec point, AVec normal, float fraction)
     {
-        if (fixture.Tag is not PhysicsFixtureHandle h || (queryMask & (1 << h.layer)) == 0) return -1f;
+        if (fixture.Tag is not PhysicsFixtureHandle h || !Queried(h)) return -1f;
         // A ray from inside reports nothing for that fixture; one that starts on its surface is treated alike.
         if (fraction <= 0f && !QueriesStartInColliders) return -1f;
         queryHit = h;
@@ -899,6 +1029,10 @@ public sealed class PhysicsWorld
         rayFraction = fraction;
         return fraction;
     }
+
+    /// <summary>Whether a query with the current mask sees this fixture (its layer, triggers only when asked).</summary>
+    private bool Queried(PhysicsFixtureHandle h)
+        => (queryMask & (1 << h.layer)) != 0 && (QueriesHitTriggers || !h.trigger) && h.allIndex >= 0;
 
     /// <summary>The collider on a masked layer that contains the point (lowest creation id when several), or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = -1)
@@ -929,10 +1063,10 @@ public sealed class PhysicsWorld
 
     private bool CircleReport(AFixture fixture)
     {
-        if (fixture.Tag is not PhysicsFixtureHandle h || (queryMask & (1 << h.layer)) == 0) return true;
+        if (fixture.Tag is not PhysicsFixtureHandle h || !Queried(h)) return true;
         if (queryHit != null && queryHit.id < h.id) return true;
         fixture.Body.GetTransform(out ATransform xf);
-        if (Collision.TestOverlap(probeCircle, 0, fixture.Shape, 0, ref probeTransform, ref xf)) queryHit = h;
+        if (ShapeOverlap.Test(probeCircle, probeTransform, fixture.Shape, xf)) queryHit = h;
         return true;
     }
 
@@ -951,7 +1085,7 @@ public sealed class PhysicsWorld
 
     private bool PointReport(AFixture fixture)
     {
-        if (fixture.Tag is not PhysicsFixtureHandle h || (queryMask & (1 << h.layer)) == 0) return true;
+        if (fixture.Tag is not PhysicsFixtureHandle h || !Queried(h)) return true;
         if (queryHit != null && queryHit.id < h.id) return true;
         if (fixture.TestPoint(ref queryPoint)) queryHit = h;
         return true;

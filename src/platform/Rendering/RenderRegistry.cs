@@ -1,21 +1,159 @@
 using System.Numerics;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Platform.Rendering;
 
-/// <summary>What there is to draw, and the screen it is drawn on.</summary>
+/// <summary>
+/// What there is to draw, and the screen it is drawn on.
+///
+/// Sprite renderers that hold still are kept by chunk of the map, so a frame visits only the chunks in view:
+/// a renderer is static once its object (with no rigid body on it or above it) has not moved, turned or
+/// scaled for <see cref="SettleFrames"/> frames; any change to its transform makes it moving again. Moving
+/// renderers are visited every frame. Sprite, tint, order and flips may change either way.
+/// </summary>
 public sealed class RenderRegistry
 {
+    /// <summary>Side of a drawing chunk in world units (16 tiles).</summary>
+    public const float ChunkSize = 512f;
+    /// <summary>Frames without a transform change before a renderer counts as static.</summary>
+    public const int SettleFrames = 30;
+    /// <summary>Least reach assumed from a static renderer's position to the edge of its sprite (world units).</summary>
+    private const float MinReach = 64f;
+
+    /// <summary>Every live renderer, in no particular order.</summary>
     internal readonly List<SpriteRenderer> sprites = new();
+    internal readonly List<SpriteRenderer> moving = new();
+    internal readonly Dictionary<long, List<SpriteRenderer>> chunks = new();
     internal readonly List<Camera> cameras = new();
     private long nextDrawId;
-    /// <summary>Bumped whenever the renderer list changes (the draw order rebuilds then).</summary>
+    /// <summary>Bumped whenever the moving list or a chunk's contents change (the draw order rebuilds then).</summary>
     internal int version;
+    /// <summary>Frame number of the engine, set at the end of each frame.</summary>
+    internal int frame;
+    /// <summary>Farthest any static sprite reaches from its position: chunks this close to the view are visited.</summary>
+    internal float staticReach = MinReach;
 
     /// <summary>Size in pixels of the game's view (the letterboxed area of the window; 1280x720 headless).</summary>
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
-    internal void Add(SpriteRenderer r) { r.drawId = nextDrawId++; sprites.Add(r); version++; }
+    /// <summary>Renderers kept by chunk now (for diagnostics and tests).</summary>
+    public int StaticCount { get; private set; }
+
+    internal void Add(SpriteRenderer r)
+    {
+        if (r.allIndex >= 0) return;
+        r.drawId = nextDrawId++;
+        r.allIndex = sprites.Count;
+        sprites.Add(r);
+        r.lastMoved = frame;
+        AddMoving(r);
+        r.transform.AddListener(r);
+    }
+
+    /// <summary>Takes a removed renderer out of every list at once (a broken tile leaves just its own entry).</summary>
+    internal void Remove(SpriteRenderer r)
+    {
+        if (r.allIndex < 0) return;
+        r.transform.RemoveListener(r);
+        if (r.isStatic) TakeFromChunk(r); else TakeAt(moving, r, r.listIndex);
+        SwapRemove(sprites, r.allIndex, static (x, i) => x.allIndex = i);
+        r.allIndex = -1;
+        version++;
+    }
+
+    internal void Moved(SpriteRenderer r)
+    {
+        r.lastMoved = frame;
+        if (!r.isStatic || r.allIndex < 0) return;
+        TakeFromChunk(r);
+        AddMoving(r);
+    }
+
+    /// <summary>Moving renderers that held still long enough go to their chunk.</summary>
+    internal void Settle()
+    {
+        for (int i = moving.Count - 1; i >= 0; i--)
+        {
+            var r = moving[i];
+            if (frame - r.lastMoved < SettleFrames) continue;
+            // Objects carried by a body move by physics without notice between steps: never static.
+            if (OnBody(r.transform)) { r.lastMoved = frame; continue; }
+            TakeAt(moving, r, i);
+            var p = r.transform.Position;
+            r.chunkKey = ChunkKey(p.X, p.Y);
+            if (!chunks.TryGetValue(r.chunkKey, out var list)) chunks[r.chunkKey] = list = new List<SpriteRenderer>();
+            r.listIndex = list.Count;
+            list.Add(r);
+            r.isStatic = true;
+            StaticCount++;
+            NoteReach(r);
+            version++;
+        }
+    }
+
+    /// <summary>Widens the reach for a sprite that now extends farther from its position.</summary>
+    internal void NoteReach(SpriteRenderer r)
+    {
+        var sp = r.sprite;
+        if (sp == null) return;
+        var s = r.transform.LossyScale;
+        float reach = MathF.Max(sp.Width, sp.Height) / MathF.Max(sp.PixelsPerUnit, 1e-6f) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        if (float.IsFinite(reach) && reach > staticReach) staticReach = reach;
+    }
+
+    internal static long ChunkKey(float x, float y) => ((long)ChunkIndex(x) << 32) | (uint)ChunkIndex(y);
+
+    internal static int ChunkIndex(float v)
+    {
+        float c = MathF.Floor(v / ChunkSize);
+        return float.IsFinite(c) ? (int)Math.Clamp(c, -1_000_000f, 1_000_000f) : 0;
+    }
+
+    private static bool OnBody(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+            if (x.gameObject.GetComponent<Rigidbody2D>() != null) return true;
+        return false;
+    }
+
+    private void AddMoving(SpriteRenderer r)
+    {
+        r.isStatic = false;
+        r.listIndex = moving.Count;
+        moving.Add(r);
+        version++;
+    }
+
+    private void TakeFromChunk(SpriteRenderer r)
+    {
+        if (chunks.TryGetValue(r.chunkKey, out var list))
+        {
+            TakeAt(list, r, r.listIndex);
+            if (list.Count == 0) chunks.Remove(r.chunkKey);
+        }
+        r.isStatic = false;
+        StaticCount--;
+        version++;
+    }
+
+    private static void TakeAt(List<SpriteRenderer> list, SpriteRenderer r, int index)
+    {
+        if (index < 0 || index >= list.Count || list[index] != r) index = list.IndexOf(r);
+        if (index < 0) return;
+        SwapRemove(list, index, static (x, i) => x.listIndex = i);
+        r.listIndex = -1;
+    }
+
+    private static void SwapRemove(List<SpriteRenderer> list, int index, Action<SpriteRenderer, int> setIndex)
+    {
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[index] = moved;
+        setIndex(moved, index);
+        list.RemoveAt(last);
+    }
+
     internal void AddCamera(Camera c) => cameras.Add(c);
 
     public IReadOnlyList<SpriteRenderer> Sprites => sprites;
@@ -29,9 +167,6 @@ public sealed class RenderRegistry
         }
     }
 
-    internal void DropDead()
-    {
-        if (sprites.RemoveAll(static s => s.destroyed) > 0) version++;
-        cameras.RemoveAll(static c => c.destroyed);
-    }
+    // Renderers leave in their destruction step (they join in their creation step), so no pass over them here.
+    internal void DropDead() => cameras.RemoveAll(static c => c.destroyed);
 }

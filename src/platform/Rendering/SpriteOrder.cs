@@ -5,7 +5,8 @@ namespace Roomfire.Platform.Rendering;
 /// then creation (drawId). The order of the previous frame is kept and repaired, so a frame where nothing
 /// moved in depth or changed order costs one pass over the renderers and no allocation. That pass also copies
 /// what drawing needs (placement, tint, flips) into the entries, so the draw loop walks one packed array
-/// instead of thousands of scattered objects.
+/// instead of thousands of scattered objects. Given the view, it takes the moving renderers and the static
+/// ones of the chunks in view only (see <see cref="RenderRegistry"/>), so the rest of the map costs nothing.
 /// </summary>
 internal sealed class SpriteOrder
 {
@@ -34,6 +35,11 @@ internal sealed class SpriteOrder
     private int count;
     private int seenVersion = -1;
     private RenderRegistry? seenRegistry;
+    // Chunks taken at the last rebuild (x0, y0, x1, y1); all of them when not culled.
+    private int cx0, cy0, cx1, cy1;
+    private bool seenAll;
+    /// <summary>Above this many chunks in view, the chunk table is walked instead of the view's range.</summary>
+    private const long MaxRangeChunks = 4096;
 
     public int Count => count;
     public SpriteRenderer this[int index] => entries[index].renderer;
@@ -54,24 +60,52 @@ internal sealed class SpriteOrder
         return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
-    /// <summary>Brings the order up to date with the registry's renderers.</summary>
-    public void Update(RenderRegistry registry)
+    /// <summary>Brings the order up to date with all of the registry's renderers.</summary>
+    public void Update(RenderRegistry registry) => Update(registry, all: true, 0, 0, 0, 0);
+
+    /// <summary>Brings the order up to date with the moving renderers and the static ones near the view.</summary>
+    public void Update(RenderRegistry registry, in ViewTransform view)
     {
-        var list = registry.sprites;
+        float k = view.PixelsPerUnit > 0f && float.IsFinite(view.PixelsPerUnit) ? view.PixelsPerUnit : 1f;
+        float halfW = view.Width * 0.5f / k, halfH = view.Height * 0.5f / k;
+        if (!float.IsFinite(view.CameraX) || !float.IsFinite(view.CameraY)) { Update(registry); return; }
+        registry.Settle();
+        float reach = registry.staticReach;
+        Update(registry, all: false, view.CameraX - halfW - reach, view.CameraY - halfH - reach, view.CameraX + halfW + reach, view.CameraY + halfH + reach);
+    }
+
+    private void Update(RenderRegistry registry, bool all, float x0, float y0, float x1, float y1)
+    {
+        if (all) registry.Settle();
+        int nx0 = RenderRegistry.ChunkIndex(x0), ny0 = RenderRegistry.ChunkIndex(y0);
+        int nx1 = RenderRegistry.ChunkIndex(x1), ny1 = RenderRegistry.ChunkIndex(y1);
         bool rebuilt = false;
-        if (registry != seenRegistry || registry.version != seenVersion)
+        if (registry != seenRegistry || registry.version != seenVersion || all != seenAll
+            || (!all && (nx0 != cx0 || ny0 != cy0 || nx1 != cx1 || ny1 != cy1)))
         {
             seenRegistry = registry;
             seenVersion = registry.version;
-            if (entries.Length < list.Count) entries = new Entry[Math.Max(list.Count, entries.Length * 2)];
-            else if (count > list.Count) Array.Clear(entries, list.Count, count - list.Count);
-            count = list.Count;
-            for (int i = 0; i < count; i++)
+            seenAll = all;
+            (cx0, cy0, cx1, cy1) = (nx0, ny0, nx1, ny1);
+            int old = count;
+            count = 0;
+            Take(registry.moving);
+            long span = ((long)nx1 - nx0 + 1) * ((long)ny1 - ny0 + 1);
+            if (all || span > MaxRangeChunks)
             {
-                var r = list[i];
-                var go = r.gameObject;
-                entries[i] = new Entry { renderer = r, id = r.drawId, owner = go, transform = go.transform };
+                foreach (var (key, list) in registry.chunks)
+                {
+                    int kx = (int)(key >> 32), ky = (int)key;
+                    if (all || (kx >= nx0 && kx <= nx1 && ky >= ny0 && ky <= ny1)) Take(list);
+                }
             }
+            else
+            {
+                for (int cy = ny0; cy <= ny1; cy++)
+                    for (int cx = nx0; cx <= nx1; cx++)
+                        if (registry.chunks.TryGetValue(((long)cx << 32) | (uint)cy, out var list)) Take(list);
+            }
+            if (old > count) Array.Clear(entries, count, old - count);
             rebuilt = true;
         }
 
@@ -108,6 +142,17 @@ internal sealed class SpriteOrder
         if (sorted) return;
         if (rebuilt || !InsertionSort(entries, count, maxMoves: count * 4 + 64))
             Array.Sort(entries, 0, count, EntryComparer.Instance);
+    }
+
+    private void Take(List<SpriteRenderer> list)
+    {
+        if (entries.Length < count + list.Count) Array.Resize(ref entries, Math.Max(count + list.Count, entries.Length * 2));
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var go = r.gameObject;
+            entries[count++] = new Entry { renderer = r, id = r.drawId, owner = go, transform = go.transform };
+        }
     }
 
     /// <summary>Sorts nearly sorted entries in place; false when it would take more than maxMoves (then the caller sorts).</summary>

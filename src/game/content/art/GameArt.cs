@@ -7,7 +7,7 @@ namespace Roomfire.Game.Content.Art;
 /// Generation is deterministic: the same pixels every run. The part-set methods hand out fresh lists over the
 /// shared sprites, so a caller may keep or change its lists without touching anyone else's.
 /// </summary>
-public static class GameArt
+public static partial class GameArt
 {
     /// <summary>Head set names, in the registry's order.</summary>
     public static readonly IReadOnlyList<string> HeadNames = new[] { "brunet", "blond" };
@@ -134,6 +134,8 @@ public static class GameArt
         rows.Add(("walls", [.. WallTiles, CrackedWall, HeavilyCrackedWall]));
         rows.Add(("floors", [.. FloorTiles, CorridorFloor, DoorwayTile, DoorwayTileAlongY]));
         rows.Add(("ui", [AimMarker, WhitePixel, JoystickKnob, JoystickRing, Shadow]));
+        rows.AddRange(CombatGroups());
+        rows.AddRange(LevelObjectArt.Groups());
         rows.Add(("menu", [Logo, MenuPanel(60, 40), MenuButton(60, 14), PauseIcon, ArrowIcon, RoundButton]));
         return rows;
     }

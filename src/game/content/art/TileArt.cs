@@ -7,9 +7,10 @@ namespace Roomfire.Game.Content.Art;
 /// top-left edge, dark bottom-right edge, darker top face); floors repeat every 16 px with grout on the left column
 /// and top row of each square, so any mix of floor tiles joins without seams.
 /// </summary>
-public static class TileArt
+public static partial class TileArt
 {
-    public const int Size = 32;
+    // One art pixel per world unit: a tile is as many pixels wide as it is world units.
+    public const int Size = (int)Levels.LevelMap.TileSize;
 
     public static Sprite[] Walls() => new[]
     {

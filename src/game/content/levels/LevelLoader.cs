@@ -374,6 +374,13 @@ public static partial class LevelLoader
                         id = w; break;
                 }
             }
+            // A kind named by its variant may still take an id after it, so others can refer to it: 'pack mega p1 at 3,4'.
+            if (variant != null && i < t.Length && t[i] is not ("at" or "world") && !t[i].Contains('='))
+            {
+                string w = t[i++];
+                if (!LevelValues.IsId(w)) throw Fail(n, $"bad id '{w}' (letters, digits and _)");
+                id = w;
+            }
             if (spec.Word == WordUse.RequiredId && id == null) throw Fail(n, $"{spec.Name} needs an id, e.g. '{spec.Name} s1 at 3,4'");
             if (spec.Word == WordUse.Variant && variant == null) throw Fail(n, $"{spec.Name} needs its kind: one of {string.Join(", ", spec.Variants)}");
             if (i >= t.Length || t[i] is not ("at" or "world")) throw Fail(n, $"missing position: '{spec.Name} ... at COL,ROW' or '... world X,Y'");

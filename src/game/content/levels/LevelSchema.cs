@@ -74,6 +74,7 @@ public static class LevelSchema
             new("health", ValueKind.Int, "20", 1, 100000),
             // Animated computer tile: frame sequence 1, 2 or 3; computers hum.
             new("pc", ValueKind.Int, "0", 0, 3),
+            .. WallTiles.Keys(),
         ],
     };
 

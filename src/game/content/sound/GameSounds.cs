@@ -16,6 +16,7 @@ public static class GameSounds
         "Step1", "Step2", "Step3", "Step4", "PickUpGun", "MegaHealth", "ChangeGun",
         "ShotRifle", "ShotShotgun", "ShotPlasma", "Death1", "Death2", "Death3",
         "TileBreak1", "TileBreak2", "Explosion", "DoorSlide", "Switch", "Hit",
+        "FleshHit1", "FleshHit2", "FleshHit3", "WallHit1", "WallHit2", "WallHit3",
         "MouseClick",
     };
 
@@ -41,6 +42,9 @@ public static class GameSounds
 
     public static IReadOnlyList<AudioClip> Steps => new[] { Step1, Step2, Step3, Step4 };
     public static IReadOnlyList<AudioClip> Deaths => new[] { Death1, Death2, Death3 };
+    /// <summary>Bullet impacts on bodies and on walls, three of each.</summary>
+    public static IReadOnlyList<AudioClip> FleshHits => new[] { Clip("FleshHit1"), Clip("FleshHit2"), Clip("FleshHit3") };
+    public static IReadOnlyList<AudioClip> WallHits => new[] { Clip("WallHit1"), Clip("WallHit2"), Clip("WallHit3") };
     public static IReadOnlyList<AudioClip> TileBreaks => new[] { TileBreak1, TileBreak2 };
 
     /// <summary>The shot of a gun by its catalogue name ("rifle", "shotgun", "plasmagun" or "plasma"); any other name gets the rifle's.</summary>
@@ -81,7 +85,7 @@ public static class GameSounds
         "Switch" => RenderSwitch(),
         "Hit" => RenderHit(),
         "MouseClick" => RenderMouseClick(),
-        _ => throw new ArgumentException($"no game sound named '{name}'", nameof(name)),
+        _ => CombatSounds.Render(name) ?? throw new ArgumentException($"no game sound named '{name}'", nameof(name)),
     };
 
     // A shoe on concrete: a soft low heel thud and a band-limited scuff of grit, then a lighter toe scuff.

@@ -8,6 +8,12 @@ public static partial class ObjectKinds
         Name = "enemy",
         OnFloor = true,
         Keys = [Rot()],
-        Build = (o, b) => b.Empty(o, "SpawnPoint" + b.Count("enemy"), GameTags.SpawnPoint),
+        Build = (o, b) =>
+        {
+            // Tag "SpawnPoint", its component and trigger: items dropped on it later free it by leaving.
+            var p = b.Spawn(b.Templates.SpawnPoint, o);
+            p.Name = "SpawnPoint" + b.Count("enemy");
+            return p;
+        },
     };
 }

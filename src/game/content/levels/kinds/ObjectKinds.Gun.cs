@@ -2,7 +2,7 @@ namespace Roomfire.Game.Content.Levels;
 
 public static partial class ObjectKinds
 {
-    /// <summary>A gun lying ready to pick up.</summary>
+    /// <summary>A gun lying ready to pick up, with the ammunition of its kind's pick-up.</summary>
     public static readonly ObjectKind Gun = new()
     {
         Name = "gun",
@@ -10,5 +10,6 @@ public static partial class ObjectKinds
         Variants = ["rifle", "shotgun", "plasmagun"],
         OnFloor = true,
         Keys = [Rot()],
+        Build = (o, b) => b.Spawn(b.Templates.PickUps[o.Variant ?? "rifle"], o),
     };
 }

@@ -9,5 +9,6 @@ public static partial class ObjectKinds
         Word = WordUse.Variant,
         Variants = ["yellow", "red", "orange"],
         OnFloor = true,
+        Build = (o, b) => b.Spawn(b.Templates.Key(o.Variant!), o),
     };
 }

@@ -6,7 +6,9 @@ public static partial class ObjectKinds
     {
         Name = "pack",
         Word = WordUse.Variant,
-        Variants = ["mega", "health", "megaArmor", "armor"],
+        // Only mega-health does anything: the other pack kinds would lie there and never be taken.
+        Variants = ["mega"],
         OnFloor = true,
+        Build = (o, b) => b.Spawn(b.Templates.MegaHealthPack, o),
     };
 }

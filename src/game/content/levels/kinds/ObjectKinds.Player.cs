@@ -8,7 +8,7 @@ public static partial class ObjectKinds
         Name = "player",
         OnFloor = true,
         Keys = [Rot()],
-        Build = (o, b) => b.Count("player") > 0 ? null : b.Empty(o, "PlayerSpawner", GameTags.PlayerSpawner),
+        Build = (o, b) => b.Count("player") > 0 ? null : b.Spawn(b.Templates.PlayerSpawner, o),
         CheckLevel = all => all.Count > 0 ? null : "no player spawn: mark one tile with a character whose legend has '+ player', or add 'player at COL,ROW'",
     };
 }

@@ -1,34 +1,6 @@
-using System.Numerics;
 using Roomfire.Platform;
 
 namespace Roomfire.Game;
-
-/// <summary>Chooses the nearest opponent (regardless of walls) as the character's target, every frame.</summary>
-public sealed class CharacterTargets : Component
-{
-    [NoCopy] private Character? character;
-
-    public override void Start() => character = GetComponent<Character>();
-
-    public override void Update()
-    {
-        var cm = CharacterMaster.cm;
-        if (character == null || !cm.IsAlive() || character.torsoTransform == null) return;
-        character.targets = character.isPlayer ? cm!.enemies : cm!.players;
-        var list = character.targets;
-        if (list.Count == 0) return;
-        var from = character.torsoTransform.Position;
-        int best = -1;
-        float bestDist = float.MaxValue;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!list[i].IsAlive()) continue;
-            float d = Vector3.Distance(list[i].transform.Position, from);
-            if (d < bestDist) { bestDist = d; best = i; }
-        }
-        if (best >= 0) character.target = list[best].transform;
-    }
-}
 
 /// <summary>
 /// Turns the torso to the manual aim point or a seen target, and the legs (and, with nothing to aim at, the
@@ -37,13 +9,13 @@ public sealed class CharacterTargets : Component
 public sealed class CharacterRotate : Component
 {
     [NoCopy] private Character? character;
-    [NoCopy] private CharacterCtrl? ctrl;
+    [NoCopy] private Weapon? weapon;
     [NoCopy] private AIAutoShoot? autoShoot;
 
     public override void Start()
     {
         character = GetComponent<Character>();
-        ctrl = GetComponent<CharacterCtrl>();
+        weapon = GetComponent<Weapon>();
         autoShoot = GetComponent<AIAutoShoot>();
     }
 
@@ -53,13 +25,13 @@ public sealed class CharacterRotate : Component
         BodyRotate();
     }
 
-    private bool IsShoot => ctrl != null && ctrl.isShoot;
+    private bool IsShoot => weapon?.characterCtrl != null && weapon.characterCtrl.isShoot;
 
     public void ManualRotate()
     {
         if (!IsShoot || character?.torsoTransform == null) return;
         var torso = character.torsoTransform;
-        var d = Vec.Normalized(ctrl!.shootPoint - torso.Position);
+        var d = Vec.Normalized(weapon!.characterCtrl!.shootPoint - torso.Position);
         torso.Rotation = Angle.Of(d.XY());
     }
 
@@ -71,12 +43,10 @@ public sealed class CharacterRotate : Component
         if (seeing && character.target.IsAlive())
         {
             var d = Vec.Normalized(character.target!.Position - torso.Position);
-            float goal = Angle.Of(d.XY());
-            torso.Rotation = Vec.SlerpAngle(torso.Rotation, goal, Time.deltaTime * character.rotateSpeed);
+            torso.Rotation = Vec.SlerpAngle(torso.Rotation, Angle.Of(d.XY()), Time.deltaTime * character.rotateSpeed);
         }
         if (!(character.currentSpeed > 1f)) return;
-        var m = Vec.Normalized(character.charMovement);
-        float a = Angle.Of(m);
+        float a = Angle.Of(Vec.Normalized(character.charMovement));
         var legs = character.legsTransform;
         if (legs != null) legs.Rotation = a - 90f;
         if (!seeing && !IsShoot)

@@ -1,0 +1,305 @@
+using System.Diagnostics;
+using System.Numerics;
+using Roomfire.Game;
+using Roomfire.Game.Content;
+using Roomfire.Game.Content.Levels;
+using Roomfire.Platform;
+
+namespace Roomfire.Bench;
+
+/// <summary>
+/// A headless frame of a busy fight: the game's own templates in a level of 3000 wall tiles, 40 enemies with
+/// their AI (half of them in the player's hall, shooting), 200 bullets in flight. Nobody dies (both sides
+/// undead, unlimited ammunition), so every frame is as busy as the first. The bench keeps the bullet count
+/// at 200 outside the timed frame, in a closed range room where they fly back and forth without hitting.
+/// A second pass holds everybody's fire, so its allocation is the thinking and the flight alone.
+/// </summary>
+public static class FightBench
+{
+    private const int Enemies = 40, Bullets = 200, WallTiles = 3000;
+    private const int Cols = 110, Rows = 64;
+    private const float Dt = 1f / 60f;
+    // The range room, in map cells (column, row from the top).
+    private const int RangeCol0 = 84, RangeCol1 = 106, RangeRow0 = 4, RangeRow1 = 26;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 2000;
+        int warmup = Math.Max(200, frames / 5);
+        GameTags.DefineLayers();
+        var engine = new Engine(7);
+        GameTags.ConfigureLayerMatrix(engine);
+        var level = Level(out int walls);
+        var templates = new GameTemplates(level.Tuning);
+        engine.Scenes.Register("fight", _ => LevelScene.Build(level, templates));
+        engine.Scenes.LoadNow("fight");
+        engine.Frame(Dt);
+        var cm = CharacterMaster.cm!;
+        var range = new Range(level.File.Map);
+
+        var fight = Measure(engine, range, warmup, frames);
+        // Hold fire: everybody still looks, turns, patrols and searches; only the bench's bullets fly.
+        foreach (var s in AllSight(cm)) s.aiReactTimer = float.MaxValue;
+        // The reaction countdown refills only on a frame without sight: take the player out of view once.
+        var player = cm.players[0].transform.Parent!.Parent!;
+        var stand = player.Position;
+        player.Position = At(level.File.Map, 2, 2);
+        engine.Frame(Dt);
+        player.Position = stand;
+        var quiet = Measure(engine, range, warmup / 2, frames);
+        Console.WriteLine($"fight: {walls} wall tiles, {cm.enemies.Count} enemies, {cm.players.Count} player, {Bullets} bullets in flight; {frames} frames of {Dt * 1000:F2} ms after {warmup} warm-up");
+        Console.WriteLine($"fight: {fight.Seen} enemies seeing the player on average, {fight.Shots:F1} game bullets fired per frame");
+        Console.WriteLine($"fight:      median {fight.Median:F4} ms, p99 {fight.P99:F4} ms, {fight.BytesMean:F0} bytes allocated per frame (mean; shots, hits and effects included)");
+        Console.WriteLine($"hold fire:  median {quiet.Median:F4} ms, p99 {quiet.P99:F4} ms, {quiet.BytesMedian:F0} bytes allocated per frame (median), {quiet.BytesMean:F0} (mean)");
+        Console.WriteLine($"fight ms/frame median: {fight.Median:F4}");
+        return 0;
+    }
+
+    private readonly record struct Result(double Median, double P99, double BytesMean, double BytesMedian, double Seen, double Shots);
+
+    private static Result Measure(Engine engine, Range range, int warmup, int frames)
+    {
+        var times = new double[frames];
+        var bytes = new double[frames];
+        double tick = 1000.0 / Stopwatch.Frequency;
+        long seen = 0, shots = 0;
+        var cm = CharacterMaster.cm!;
+        for (int i = -warmup; i < frames; i++)
+        {
+            int before = range.TopUp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Frame(Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (i < 0) continue;
+            times[i] = (t1 - t0) * tick;
+            bytes[i] = a1 - a0;
+            int after = range.CountInFlight();
+            shots += Math.Max(0, after - before);
+            foreach (var e in cm.enemies)
+                if (e.IsAlive() && e.transform.Parent!.Parent!.gameObject.GetComponent<AIAutoShoot>()!.seeing) seen++;
+        }
+        return new Result(Percentile(times, 0.5), Percentile(times, 0.99), bytes.Average(), Percentile(bytes, 0.5),
+            seen / (double)frames, shots / (double)frames);
+    }
+
+    private static IEnumerable<AIAutoShoot> AllSight(CharacterMaster cm) =>
+        cm.enemies.Concat(cm.players).Where(o => o.IsAlive()).Select(o => o.transform.Parent!.Parent!.gameObject.GetComponent<AIAutoShoot>()!);
+
+    private static double Percentile(double[] v, double p)
+    {
+        var c = (double[])v.Clone();
+        Array.Sort(c);
+        return c.Length == 0 ? 0 : c[Math.Min(c.Length - 1, (int)(c.Length * p))];
+    }
+
+    private const string Tuning = """
+        [player]
+        undead: true
+        unlimitedAmmo: true
+        selectedGun: 0
+        shootReactTimer: 0.1
+        characterRotateSpeed: 8
+        visibilityDist: 300
+        reactDist: 400
+        runSpeed: 160
+        walkSpeed: 60
+        [enemy]
+        undead: true
+        unlimitedAmmo: true
+        selectedGun: -1
+        characterAccuracy: 6
+        shootReactTimer: 0.4
+        characterRotateSpeed: 8
+        visibilityDist: 300
+        reactDist: 400
+        runSpeed: 140
+        walkSpeed: 50
+        [enemyAI]
+        patrolDistMin: 64
+        patrolDistMax: 192
+        patrolWaitMin: 0.5
+        patrolWaitMax: 2
+        patrolTouchDist: 24
+        stopBeforeReactDist: 80
+        loseTimer: 4
+        shokeTimer: 0.3
+        [legend]
+        # = wall
+        . = floor
+        P = floor + player
+        e = floor + enemy
+        b = wall breakable=true color=purple health=60
+        L = wall light=dots palette=set5 timer=0.5 flare=true
+        c = wall pc=2
+        """;
+
+    /// <summary>The fight level, written as a level file and read the way the game reads one.</summary>
+    private static GameLevel Level(out int walls)
+    {
+        var tiles = Layout(out walls, out var player, out var enemies);
+        var text = new System.Text.StringBuilder("code: fight\ntitle: Fight\n").Append(Tuning).Append("\n[map]\n");
+        for (int r = 0; r < Rows; r++)
+        {
+            for (int c = 0; c < Cols; c++)
+                text.Append((c, r) == player ? 'P' : enemies.Contains((c, r)) ? 'e' : tiles[c, r] ? WallChar(c, r) : '.');
+            text.Append('\n');
+        }
+        text.Append(LevelObjects);
+        var path = Path.Combine(Path.GetTempPath(), $"roomfire-fight-{Environment.ProcessId}.level");
+        File.WriteAllText(path, text.ToString());
+        try { return LevelCatalogue.LoadFile(path); }
+        finally { File.Delete(path); }
+    }
+
+    // The level objects in play: the pillars break, one wall in seven of the grid is lit, one in thirteen a
+    // computer; lamps, keys and packs lie about the hall (away from the fighters).
+    private static char WallChar(int c, int r)
+    {
+        bool grid = c == 0 || r == 0 || c == Cols - 1 || r == Rows - 1 || c % 21 == 0 || r % 16 == 0 || InRange((c, r));
+        if (!grid) return 'b';
+        if (InRange((c, r))) return '#';
+        return (c + r) % 13 == 0 ? 'c' : (c + r) % 7 == 0 ? 'L' : '#';
+    }
+
+    private static readonly string LevelObjects = "[objects]\n" + string.Concat(Enumerable.Range(0, 12).Select(i =>
+        $"lamp at {24 + i * 3},{18 + (i % 2) * 27}\n" + (i % 3 == 0 ? $"key red at {24 + i * 3},{19 + (i % 2) * 25}\n" : $"pack mega at {24 + i * 3},{19 + (i % 2) * 25}\n")));
+
+    /// <summary>
+    /// Rooms of 20 x 16 cells joined by doorways, a hall in the middle for the fight, the range room top right,
+    /// and pillars until the level has exactly 3000 wall tiles.
+    /// </summary>
+    private static bool[,] Layout(out int walls, out (int col, int row) playerCell, out List<(int col, int row)> enemyCells)
+    {
+        var tiles = new bool[Cols, Rows];
+        for (int c = 0; c < Cols; c++)
+            for (int r = 0; r < Rows; r++)
+            {
+                bool border = c == 0 || r == 0 || c == Cols - 1 || r == Rows - 1;
+                bool grid = (c % 21 == 0 && (r % 16) is < 7 or > 9) || (r % 16 == 0 && (c % 21) is < 9 or > 12);
+                tiles[c, r] = border || grid;
+            }
+        // The hall: two rooms' width, open inside.
+        for (int c = 22; c < 62; c++)
+            for (int r = 17; r < 47; r++) tiles[c, r] = false;
+        // The range: closed all round.
+        for (int c = RangeCol0 - 1; c <= RangeCol1 + 1; c++)
+            for (int r = RangeRow0 - 1; r <= RangeRow1 + 1; r++)
+                tiles[c, r] = c < RangeCol0 || c > RangeCol1 || r < RangeRow0 || r > RangeRow1;
+
+        var player = playerCell = (col: 42, row: 32);
+        var enemies = enemyCells = new List<(int col, int row)>();
+        var rng = new Random(3);
+        // Half in the hall around the player, within sight; half patrolling the other rooms.
+        while (enemies.Count < Enemies / 2)
+        {
+            double a = rng.NextDouble() * Math.PI * 2, d = 4 + rng.NextDouble() * 4.5;
+            var cell = (col: player.col + (int)Math.Round(Math.Cos(a) * d), row: player.row + (int)Math.Round(Math.Sin(a) * d));
+            if (!enemies.Contains(cell)) enemies.Add(cell);
+        }
+        while (enemies.Count < Enemies)
+        {
+            var cell = (col: rng.Next(2, Cols - 2), row: rng.Next(2, Rows - 2));
+            if (tiles[cell.col, cell.row] || InHall(cell) || InRange(cell) || enemies.Contains(cell)) continue;
+            enemies.Add(cell);
+        }
+        walls = Count(tiles);
+        while (walls < WallTiles)
+        {
+            var cell = (col: rng.Next(2, Cols - 2), row: rng.Next(2, Rows - 2));
+            if (tiles[cell.col, cell.row] || InHall(cell) || InRange(cell)) continue;
+            if (enemies.Any(e => Math.Abs(e.col - cell.col) <= 1 && Math.Abs(e.row - cell.row) <= 1)) continue;
+            // Keep the doorways open.
+            if (cell.col % 21 is 0 or 1 or 20 || cell.row % 16 is 0 or 1 or 15) continue;
+            tiles[cell.col, cell.row] = true;
+            walls++;
+        }
+        return tiles;
+    }
+
+    private static Vector3 At(LevelMap map, int col, int row)
+    {
+        var w = map.TileToWorld(col, row);
+        return new Vector3(w.X, w.Y, 0);
+    }
+
+    private static bool InHall((int col, int row) c) => c.col >= 21 && c.col <= 62 && c.row >= 16 && c.row <= 47;
+    private static bool InRange((int col, int row) c) => c.col >= RangeCol0 - 1 && c.col <= RangeCol1 + 1 && c.row >= RangeRow0 - 1 && c.row <= RangeRow1 + 1;
+
+    private static int Count(bool[,] tiles)
+    {
+        int n = 0;
+        foreach (var wall in tiles) if (wall) n++;
+        return n;
+    }
+
+    /// <summary>The bench's own bullets: the rifle's projectile, launched and kept inside the range room.</summary>
+    private sealed class Range
+    {
+        private readonly SceneObject bullet;
+        private readonly WeaponsParams gun;
+        private readonly Vector2 min, max, centre;
+        private readonly List<SceneObject> mine = new();
+        private readonly Random rng = new(5);
+
+        public Range(LevelMap map)
+        {
+            gun = GameMaster.gm!.weapons[0];
+            bullet = gun.bullet ?? FallbackBullet();
+            var a = At(map, RangeCol0, RangeRow1).XY();
+            var b = At(map, RangeCol1, RangeRow0).XY();
+            // A margin of a tile from the walls: a frame's flight is 15 units.
+            min = a + new Vector2(32, 32);
+            max = b - new Vector2(32, 32);
+            centre = (a + b) / 2;
+        }
+
+        public int CountInFlight() => SceneObject.FindGameObjectsWithTag(GameTags.Bullet).Count;
+
+        /// <summary>Back to 200 in flight; bench bullets near the range's walls jump back to its middle.</summary>
+        public int TopUp()
+        {
+            mine.RemoveAll(o => !o.IsAlive());
+            foreach (var o in mine)
+            {
+                var p = o.transform.Position.XY();
+                if (p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y) o.transform.Position = new Vector3(centre, 0);
+            }
+            int inFlight = CountInFlight();
+            for (int i = inFlight; i < Bullets; i++)
+            {
+                var from = new Vector2(Lerp(min.X, max.X), Lerp(min.Y, max.Y));
+                var shot = SceneObject.Instantiate(bullet, new Vector3(from, 0));
+                var p = shot.GetComponent<Projectile>();
+                if (p != null)
+                {
+                    float ang = (float)(rng.NextDouble() * 360);
+                    p.targetPosition = new Vector3(from + Vec.FromAngle(ang) * 100, 0);
+                    p.isPlayer = false;
+                    p.bulletSpeed = gun.bulletSpeed;
+                    p.damage = gun.damage;
+                    p.accuracy = 0;
+                }
+                mine.Add(shot);
+            }
+            return CountInFlight();
+        }
+
+        private float Lerp(float a, float b) => a + (b - a) * (float)rng.NextDouble();
+
+        private static SceneObject FallbackBullet()
+        {
+            var o = SceneObject.CreateTemplate("bullet");
+            o.Tag = GameTags.Bullet;
+            o.Layer = GameTags.LayerBullet;
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.isBullet = true;
+            var c = o.AddComponent<CircleCollider2D>();
+            c.radius = 2;
+            c.isTrigger = true;
+            o.AddComponent<Projectile>();
+            return o;
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>
+/// What a hit feels like: the hurt character's sprites flash for a moment, and the view jolts a little when the
+/// player is hit or dies. Changes no rule; only colours and the camera's place for a few frames.
+/// </summary>
+public sealed class HitFeedback : Component
+{
+    public Color flashColor = new(1f, 0.45f, 0.4f, 1f);
+    public float flashSeconds = 0.08f;
+    public float hitShake = 2.5f, hitShakeSeconds = 0.12f;
+    public float deathShake = 6f, deathShakeSeconds = 0.35f;
+    [NoCopy] private Character? character;
+    [NoCopy] private float flashLeft;
+
+    public override void Start() => character = GetComponent<Character>();
+
+    public void Hurt(bool isPlayer)
+    {
+        flashLeft = flashSeconds;
+        Tint(flashColor);
+        if (isPlayer) Shake(hitShake, hitShakeSeconds);
+    }
+
+    public void Died(bool isPlayer)
+    {
+        if (isPlayer) Shake(deathShake, deathShakeSeconds);
+    }
+
+    private static void Shake(float amount, float seconds)
+    {
+        if (ViewJolt.jolt.IsAlive()) ViewJolt.jolt!.Kick(amount, seconds);
+    }
+
+    public override void Update()
+    {
+        if (flashLeft > 0f)
+        {
+            flashLeft -= Time.deltaTime;
+            if (flashLeft <= 0f) Tint(Color.White);
+        }
+    }
+
+    private void Tint(Color c)
+    {
+        if (character == null) return;
+        if (character.bodyRender != null) character.bodyRender.color = c;
+        if (character.headRender != null) character.headRender.color = c;
+        if (character.legsRender != null) character.legsRender.color = c;
+    }
+}

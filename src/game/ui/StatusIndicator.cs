@@ -1,0 +1,52 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>
+/// The player's on-screen status: health (with a bar), the ammunition of the gun in hand with its picture, and the
+/// lives left. Passive: other components push numbers and the picture into it.
+/// </summary>
+public sealed class StatusIndicator : Component
+{
+    public static StatusIndicator? status;
+
+    public UIText? hpText;
+    public UIText? ammoText;
+    public UIImage? ammoImage;
+    public UIText? livesText;
+    /// <summary>The bar's fill; its width follows health up to <see cref="hpBarFull"/> points.</summary>
+    public RectTransform? hpBar;
+    public float hpBarWidth = 150f;
+    public int hpBarFull = 100;
+
+    public override void Awake() => status = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<StatusIndicator>();
+
+    /// <summary>The plain decimal form: digits, a leading minus for negative values, nothing else.</summary>
+    public static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void SetHealth(int health)
+    {
+        if (hpText != null) hpText.text = Number(health);
+        if (hpBar != null && hpBarFull > 0)
+        {
+            float f = Math.Clamp(health / (float)hpBarFull, 0f, 1f);
+            var size = hpBar.sizeDelta;
+            hpBar.sizeDelta = new System.Numerics.Vector2(hpBarWidth * f, size.Y);
+        }
+    }
+
+    public void SetAmmo(int ammo)
+    {
+        if (ammoText != null) ammoText.text = Number(ammo);
+    }
+
+    public void SetGunImage(Sprite? gunImage)
+    {
+        if (ammoImage != null) ammoImage.sprite = gunImage;
+    }
+
+    public void SetLives(int lives)
+    {
+        if (livesText != null) livesText.text = Number(lives);
+    }
+}

@@ -1,0 +1,49 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>
+/// The damage receiver of everything that can be hurt. Its owner registers <see cref="DamageFunc"/>; projectiles
+/// call it directly, damage zones through this receiver's trigger hooks (once on entering an explosion zone,
+/// every 0.1 s inside a continuous one).
+/// </summary>
+public sealed class Damage : Component
+{
+    public const int OutsideDamage = 5;
+
+    public bool damageZonePain;
+    public int damage = OutsideDamage;
+    public float damageZonePainTimer = 0.1f;
+    public float damageZonePainCounter;
+    /// <summary>The owner's damage operation, registered at its start step (a later registration replaces it).</summary>
+    [NoCopy] public Action<int>? DamageFunc;
+
+    public override void Update()
+    {
+        if (!damageZonePain) return;
+        damageZonePainCounter -= Time.deltaTime;
+        if (damageZonePainCounter > 0f) return;
+        damageZonePainCounter = damageZonePainTimer;
+        DamageFunc?.Invoke(damage);
+    }
+
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag(GameTags.DamageZone)) return;
+        var zone = other.gameObject.GetComponent<DamageZone>();
+        if (zone == null) return;
+        if (zone.explode) DamageFunc?.Invoke(zone.damage);
+        else
+        {
+            damageZonePain = true;
+            damage = zone.damage;
+        }
+    }
+
+    public override void OnTriggerExit2D(Collider2D other)
+    {
+        if (!other.CompareTag(GameTags.DamageZone)) return;
+        damageZonePain = false;
+        damage = OutsideDamage;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>
+/// Makes a damage receiver explosive: once it has taken more than 100 damage it bursts into fire (once) and the
+/// whole explosive object, its parent, is removed.
+/// </summary>
+public sealed class Explosive : Component
+{
+    public const float FireRise = 0.4f, FireSeconds = 1f;
+
+    [NoCopy] public SceneObject? explosionFire;
+    public int health = 100;
+    public bool killed;
+
+    public override void Start()
+    {
+        explosionFire = GameMaster.gm.IsAlive() ? GameMaster.gm!.explosionFire : null;
+        var receiver = GetComponent<Damage>();
+        if (receiver != null) receiver.DamageFunc = Damage;
+    }
+
+    public void Damage(int damage)
+    {
+        health -= damage;
+        if (health >= 0 || killed) return;
+        killed = true;
+        if (explosionFire != null)
+        {
+            var fire = SceneObject.Instantiate(explosionFire, transform.Position + new Vector3(0, FireRise, 0), transform.Rotation);
+            SceneObject.Destroy(fire, FireSeconds);
+        }
+        SceneObject.Destroy((transform.Parent ?? transform).gameObject);
+    }
+}

@@ -1,0 +1,14 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>Leaves a lasting mark (a scorch on the floor) where its short-lived object appeared.</summary>
+public sealed class LeaveMark : Component
+{
+    public SceneObject? mark;
+
+    public override void Start()
+    {
+        if (mark != null) SceneObject.Instantiate(mark, transform.Position, Rng.Range(0f, 360f));
+    }
+}

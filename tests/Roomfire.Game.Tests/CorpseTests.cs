@@ -1,0 +1,125 @@
+using System.Numerics;
+using Roomfire.Game.Content;
+using Roomfire.Platform;
+using Xunit;
+
+namespace Roomfire.Game.Tests;
+
+public class CorpseTests
+{
+    private static (CharacterScene s, Death d) Corpse(int bodyFrames = 5, bool loop = false, int seed = 3)
+    {
+        var s = new CharacterScene(seed);
+        s.engine.Frame(0.02f);
+        var d = SceneObject.Instantiate(s.templates.Corpse, new Vector3(40, 40, 0)).GetComponent<Death>()!;
+        d.loop = loop;
+        d.headSelected = new CharSpritesHead { head = GameFixture.Sprites("h", 1), death = GameFixture.Sprites("hd", 1), deathAnim = GameFixture.Sprites("ha", bodyFrames) };
+        d.bodySelected = new CharSpritesBody { body = GameFixture.Sprites("b", 1), death = GameFixture.Sprites("bd", 1), deathAnim = GameFixture.Sprites("ba", bodyFrames) };
+        d.legsSelected = new CharSpritesLegs { legs = GameFixture.Sprites("l", 1), death = GameFixture.Sprites("ld", 1), deathAnim = GameFixture.Sprites("la", bodyFrames) };
+        return (s, d);
+    }
+
+    private static Transform? Pool(Engine e) => e.Objects.FirstOrDefault(o => o.IsAlive() && o.Name.StartsWith("bloodPool"))?.transform;
+
+    [Fact]
+    public void Five_body_frames_play_a_tenth_apart_then_the_stills_and_the_pool_appear_together()
+    {
+        var (s, d) = Corpse(5);
+        var shown = new List<string>();
+        Transform? poolAtStill = null;
+        for (int i = 0; i < 40; i++)
+        {
+            s.engine.Frame(0.02f);
+            var name = d.body!.sprite?.Name ?? "";
+            if (shown.Count == 0 || shown[^1] != name)
+            {
+                shown.Add(name);
+                if (name == "bd0") poolAtStill = Pool(s.engine);
+            }
+        }
+        Assert.Equal(new[] { "ba0", "ba1", "ba2", "ba3", "ba4", "bd0" }, shown);
+        Assert.Equal("hd0", d.head!.sprite!.Name);
+        Assert.Equal("ld0", d.legs!.sprite!.Name);
+        Assert.True(d.done);
+        Assert.NotNull(poolAtStill);
+        Assert.Equal(d.bloodPoint!.Position, poolAtStill!.Position);
+    }
+
+    [Fact]
+    public void Frames_change_every_sixth_frame_at_50_hz()
+    {
+        // 0.1 s at 0.02 s a frame: the countdown runs out on the fifth frame and the change shows on the sixth.
+        var (s, d) = Corpse(5);
+        var changes = new List<int>();
+        string last = "";
+        for (int i = 0; i < 30; i++)
+        {
+            s.engine.Frame(0.02f);
+            if (d.body!.sprite!.Name != last) { changes.Add(i); last = d.body.sprite.Name; }
+        }
+        var gaps = changes.Zip(changes.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps, g => Assert.InRange(g, 5, 6));
+    }
+
+    [Fact]
+    public void The_pool_starts_invisible_and_grows_by_0_2_a_step_to_8_2_after_41_steps()
+    {
+        var (s, _) = Corpse(1);
+        Transform? pool = null;
+        for (int i = 0; i < 20 && pool == null; i++) { s.engine.Frame(0.02f); pool = Pool(s.engine); }
+        Assert.NotNull(pool);
+        Assert.Equal(Vector3.Zero, pool!.LocalScale);
+        var scales = new List<float>();
+        for (int i = 0; i < 200; i++)
+        {
+            s.engine.Frame(0.02f);
+            if (scales.Count == 0 || scales[^1] != pool.LocalScale.X) scales.Add(pool.LocalScale.X);
+        }
+        Assert.Equal(41, scales.Count(x => x > 0));
+        Assert.Equal(8.2f, scales[^1], 4);
+        Assert.Equal(pool.LocalScale.X, pool.LocalScale.Y);
+        Assert.Equal(1f, pool.LocalScale.Z);
+    }
+
+    [Fact]
+    public void A_corpse_without_given_looks_wears_random_sets_of_the_registry()
+    {
+        var s = new CharacterScene();
+        s.engine.Frame(0.02f);
+        var d = SceneObject.Instantiate(s.templates.Corpse, Vector3.Zero).GetComponent<Death>()!;
+        s.engine.Frames(60);
+        var cm = CharacterMaster.cm!;
+        Assert.Contains(d.headSelected!, cm.head);
+        Assert.Contains(d.bodySelected!, cm.body);
+        Assert.Contains(d.legsSelected!, cm.legs);
+        Assert.Contains(d.body!.sprite!, d.bodySelected!.death);
+        Assert.Contains(d.head!.sprite!, d.headSelected!.death);
+    }
+
+    [Fact]
+    public void About_half_of_all_corpses_are_mirrored_in_y_only()
+    {
+        var s = new CharacterScene();
+        s.engine.Frame(0.02f);
+        var corpses = Enumerable.Range(0, 200).Select(i => SceneObject.Instantiate(s.templates.Corpse, new Vector3(i * 50, 0, 0))).ToList();
+        s.engine.Frame(0.02f);
+        int mirrored = corpses.Count(c => c.transform.LocalScale.Y < 0);
+        Assert.InRange(mirrored, 70, 130);
+        Assert.All(corpses, c => Assert.Equal(1f, c.transform.LocalScale.X));
+    }
+
+    [Fact]
+    public void A_looping_corpse_replays_after_one_still_and_makes_no_pool()
+    {
+        var (s, d) = Corpse(3, loop: true);
+        var shown = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            s.engine.Frame(0.02f);
+            var n = d.body!.sprite!.Name;
+            if (shown.Count == 0 || shown[^1] != n) shown.Add(n);
+        }
+        Assert.Equal(new[] { "ba0", "ba1", "ba2", "bd0", "ba0", "ba1", "ba2", "bd0" }, shown.Take(8));
+        Assert.Null(Pool(s.engine));
+    }
+}

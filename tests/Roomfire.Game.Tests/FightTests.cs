@@ -1,0 +1,133 @@
+using Roomfire.Game.Content;
+using Roomfire.Platform;
+using Xunit;
+
+namespace Roomfire.Game.Tests;
+
+/// <summary>Whole fights on small level files, run headless the way the game runs a level.</summary>
+public class FightTests
+{
+    private const string Tuning = """
+        [player]
+        selectedGun: 0
+        shootReactTimer: 0.1
+        characterRotateSpeed: 8
+        visibilityDist: 300
+        reactDist: 400
+        runSpeed: 160
+        walkSpeed: 60
+        [enemy]
+        selectedGun: 0
+        characterAccuracy: 6
+        shootReactTimer: 0.4
+        characterRotateSpeed: 8
+        visibilityDist: 300
+        reactDist: 400
+        runSpeed: 140
+        walkSpeed: 50
+        [enemyAI]
+        patrolDistMin: 64
+        patrolDistMax: 192
+        patrolWaitMin: 0.5
+        patrolWaitMax: 2
+        patrolTouchDist: 24
+        stopBeforeReactDist: 80
+        loseTimer: 4
+        shokeTimer: 0.3
+        [legend]
+        # = wall
+        . = floor
+        P = floor + player
+        e = floor + enemy
+        """;
+
+    internal static Engine Level(string map, string extraPlayer = "", string objects = "")
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"roomfire-fight-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var text = "code: fight\ntitle: Fight\n" + Tuning.Replace("[player]\n", "[player]\n" + extraPlayer) + "\n[map]\n" + map.Trim('\n') + "\n[objects]\n" + objects;
+            File.WriteAllText(Path.Combine(dir, "01_fight.level"), text);
+            var level = LevelCatalogue.LoadFile(Path.Combine(dir, "01_fight.level"));
+            var e = GameFixture.NewEngine(11);
+            GameTags.ConfigureLayerMatrix(e);
+            FightTally.Reset();
+            var templates = new GameTemplates(level.Tuning);
+            e.Scenes.Register("fight", _ => LevelScene.Build(level, templates));
+            e.Scenes.LoadNow("fight");
+            return e;
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static IEnumerable<T> All<T>(Engine e) where T : Component =>
+        e.Objects.Where(o => o.IsAlive() && o.ActiveInHierarchy).SelectMany(o => o.GetComponents<T>());
+
+    private static CharacterData DataOf(SceneObject tagged) => tagged.transform.Parent!.Parent!.gameObject.GetComponent<CharacterData>()!;
+
+    [Fact]
+    public void A_player_in_sight_of_an_enemy_shoots_it_dead_leaving_a_corpse_and_its_gun()
+    {
+        var e = Level("""
+            ##########
+            #P......e#
+            ##########
+            """, "undead: true\n");
+        e.Frame(1f / 60f);
+        var cm = CharacterMaster.cm!;
+        Assert.Single(cm.enemies);
+        for (int i = 0; i < 600 && cm.enemies.Count > 0; i++) e.Frame(1f / 60f);
+        Assert.Empty(cm.enemies);
+        Assert.Equal(1, FightTally.kills);
+        Assert.Single(All<Death>(e));
+        var gun = Assert.Single(All<WeaponPickUp>(e));
+        Assert.Equal("rifle", gun.gunName);
+        Assert.Single(cm.players);
+    }
+
+    [Fact]
+    public void Two_sealed_rooms_keep_everybody_unhurt()
+    {
+        var e = Level("""
+            ##############
+            #P....#.....e#
+            #.....#......#
+            #.....#..e...#
+            ##############
+            """);
+        for (int i = 0; i < 600; i++) e.Frame(1f / 60f);
+        var cm = CharacterMaster.cm!;
+        Assert.Equal(2, cm.enemies.Count);
+        foreach (var c in cm.players.Concat(cm.enemies)) Assert.Equal(100, DataOf(c).charData.curHealth);
+        Assert.DoesNotContain(e.Objects, o => o.IsAlive() && o.Tag == GameTags.Bullet);
+    }
+
+    [Fact]
+    public void Key_P_kills_everybody_and_the_player_comes_back_while_a_life_lasts()
+    {
+        var e = Level("""
+            ##############
+            #P....#.....e#
+            #.....#..e...#
+            #.....#.....e#
+            ##############
+            """);
+        e.Frame(1f / 60f);
+        var cm = CharacterMaster.cm!;
+        Assert.Equal(3, cm.enemies.Count);
+        Assert.Equal(1, Respawner.respawner!.playerLives);
+        e.Input.PushKeyDown(Key.P);
+        e.Frame(1f / 60f);
+        e.Input.PushKeyUp(Key.P);
+        e.Frame(1f / 60f);
+        Assert.Empty(cm.enemies);
+        Assert.Equal(3, FightTally.kills);
+        Assert.Equal(1, FightTally.deaths);
+        // Three enemies gave one life: spent on the new player.
+        Assert.Single(cm.players);
+        Assert.Equal(0, Respawner.respawner.playerLives);
+        // Four corpses: the player's too.
+        Assert.Equal(4, All<Death>(e).Count());
+    }
+}

@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Xunit;
+
+namespace Roomfire.Game.Tests;
+
+/// <summary>The level objects of the shipped first level, run headless the way `roomfire --headless` runs it.</summary>
+public class FirstLevelObjectTests
+{
+    private static JsonElement Run(int frames, string script)
+    {
+        GameFixture.ResetStatics();
+        var path = Path.Combine(Path.GetTempPath(), $"roomfire-objects-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, script);
+        try
+        {
+            var result = HeadlessRunner.Run(new HeadlessOptions
+            {
+                Frames = frames, Seed = 7, InputFile = path, Setup = e => GameEntry.Setup(e, GameEntry.LoadLevels(), GameEntry.FirstScene), ExtraSummary = GameEntry.Summary,
+            });
+            return JsonDocument.Parse(result.Json).RootElement;
+        }
+        finally { File.Delete(path); }
+    }
+
+    private const string ToTheDoor = "0.2 keydown D\n2.4 keyup D\n";
+    private const string UseAndGo = "2.9 keydown E\n2.95 keyup E\n3.1 keydown D\n5.0 keyup D\n";
+
+    [Fact]
+    public void The_start_room_door_is_locked_until_its_switch_is_used()
+    {
+        var stopped = Run(300, ToTheDoor + "3.1 keydown D\n5.0 keyup D\n");
+        // The room's east wall is at column 11 (x 352): the closed door holds the player in front of it.
+        Assert.InRange(stopped.GetProperty("player")[0].GetSingle(), 300, 340);
+        Assert.Equal(0, stopped.GetProperty("doorsOpen").GetInt32());
+        // Keys and packs lying about; the hidden pack of the dark room is not counted until it shows.
+        Assert.Equal(5, stopped.GetProperty("items").GetInt32());
+
+        var through = Run(300, ToTheDoor + UseAndGo);
+        Assert.True(through.GetProperty("player")[0].GetSingle() > 13 * 32);
+        var open = Run(200, ToTheDoor + UseAndGo);
+        Assert.Equal(1, open.GetProperty("doorsOpen").GetInt32());
+        Assert.Equal(0, open.GetProperty("tilesBroken").GetInt32());
+    }
+}
