@@ -49,6 +49,8 @@ public sealed partial class GameTemplates
         var ctrl = root.GetComponent<UICtrl>()!;
         ctrl.mouseClick = new SoundRecord { clip = GameSounds.MouseClick, volume = 0.7f, spatialBlend = 0f };
         ctrl.playerInfo = root.transform.Find("onScreen")?.gameObject;
+        var hint = root.transform.Find("onScreen/controlsHint")?.gameObject.GetComponent<UIText>();
+        if (hint != null && !hint.text.Contains("Esc")) hint.text += "    Esc: menu";
 
         // Pause, top right.
         var pause = MenuBox(root, "pauseBtn", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(60, 60), new Vector2(1, 1));
