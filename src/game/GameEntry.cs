@@ -4,7 +4,7 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game;
 
-/// <summary>The game's start-up: registers the scenes (the splash at build index 0, every level, then the engine demo) and opens the splash.</summary>
+/// <summary>The game's start-up: registers the scenes (the splash at build index 0, every level, then the engine demo) and loads the one asked for.</summary>
 public static class GameEntry
 {
     public const string FirstScene = "very_beginner";
@@ -30,8 +30,8 @@ public static class GameEntry
     /// <summary>The names of the scenes <see cref="Setup(Engine, IReadOnlyList{GameLevel}, string?)"/> registers.</summary>
     public static IEnumerable<string> SceneNames(IReadOnlyList<GameLevel> levels) => levels.Select(l => l.Code).Prepend(SplashScene.Name).Append(DemoScene.Name);
 
-    /// <summary>Loads the shipped levels, registers them and opens the splash.</summary>
-    public static void Setup(Engine e) => Setup(e, LoadLevels(), SplashScene.Name);
+    /// <summary>Loads the shipped levels, registers them and loads the first (tests and headless runs; the window opens the splash).</summary>
+    public static void Setup(Engine e) => Setup(e, LoadLevels(), FirstScene);
 
     /// <summary>Registers <paramref name="levels"/> and the demo; loads <paramref name="startScene"/> (the splash when it is unknown; nothing when null).</summary>
     public static void Setup(Engine e, IReadOnlyList<GameLevel> levels, string? startScene)

@@ -23,7 +23,7 @@ public class HeadlessGameTests
                 Frames = frames,
                 Seed = 7,
                 InputFile = path,
-                Setup = e => GameEntry.Setup(e, GameEntry.LoadLevels(), GameEntry.FirstScene),
+                Setup = GameEntry.Setup,
                 ExtraSummary = GameEntry.Summary,
             });
             return JsonDocument.Parse(result.Json).RootElement;

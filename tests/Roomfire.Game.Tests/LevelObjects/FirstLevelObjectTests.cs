@@ -15,7 +15,7 @@ public class FirstLevelObjectTests
         {
             var result = HeadlessRunner.Run(new HeadlessOptions
             {
-                Frames = frames, Seed = 7, InputFile = path, Setup = e => GameEntry.Setup(e, GameEntry.LoadLevels(), GameEntry.FirstScene), ExtraSummary = GameEntry.Summary,
+                Frames = frames, Seed = 7, InputFile = path, Setup = GameEntry.Setup, ExtraSummary = GameEntry.Summary,
             });
             return JsonDocument.Parse(result.Json).RootElement;
         }
