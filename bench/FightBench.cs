@@ -48,7 +48,7 @@ public static class FightBench
         player.Position = stand;
         var quiet = Measure(engine, range, warmup / 2, frames);
         Console.WriteLine($"fight: {walls} wall tiles, {cm.enemies.Count} enemies, {cm.players.Count} player, {Bullets} bullets in flight; {frames} frames of {Dt * 1000:F2} ms after {warmup} warm-up");
-        Console.WriteLine($"fight: {fight.Seen} enemies seeing the player on average, {fight.Shots:F1} game bullets fired per frame");
+        Console.WriteLine($"fight: {fight.Seen} enemies seeing the player on average, {fight.Shots:F1} more bullets in flight after a frame than before it (net of hits)");
         Console.WriteLine($"fight:      median {fight.Median:F4} ms, p99 {fight.P99:F4} ms, {fight.BytesMean:F0} bytes allocated per frame (mean; shots, hits and effects included)");
         Console.WriteLine($"hold fire:  median {quiet.Median:F4} ms, p99 {quiet.P99:F4} ms, {quiet.BytesMedian:F0} bytes allocated per frame (median), {quiet.BytesMean:F0} (mean)");
         Console.WriteLine($"fight ms/frame median: {fight.Median:F4}");

@@ -170,3 +170,25 @@ public class ExplosiveTests
         Assert.False(b.IsAlive());
     }
 }
+
+public class LampHazardTests
+{
+    [Theory]
+    [InlineData(true)]  // a bullet
+    [InlineData(false)] // an explosion nearby
+    public void A_lamp_breaks_under_a_bullet_or_a_blast(bool byBullet)
+    {
+        var s = new CharacterScene();
+        var lamp = SceneObject.Instantiate(s.templates.Lamp, new Vector3(100, 0, 0)).GetComponentInChildren<Lamp>()!;
+        s.engine.Frame(0.02f);
+        if (byBullet)
+        {
+            var p = SceneObject.Instantiate(s.templates.Bullets["rifle"], new Vector3(60, 0, 0)).GetComponent<Projectile>()!;
+            p.targetPosition = new Vector3(200, 0, 0);
+            p.bulletSpeed = 600;
+        }
+        else SceneObject.Instantiate(s.templates.Barrel, new Vector3(100, 30, 0)).GetComponentInChildren<Explosive>()!.Damage(101);
+        s.engine.Frames(10);
+        Assert.True(lamp.killed);
+    }
+}

@@ -163,6 +163,27 @@ public class DamageAndKillTests
     }
 
     [Fact]
+    public void A_dead_player_drops_the_gun_in_hand_even_a_picked_up_one_and_the_new_player_starts_with_the_sides_gun()
+    {
+        var s = new CharacterScene(tune: t => t.player.selectedGun = 0);
+        SceneObject.Instantiate(s.templates.EnemySpawner, Vector3.Zero);
+        s.engine.Frame(0.02f);
+        Respawner.respawner!.playerLives = 1;
+        var root = CharacterMaster.cm!.players[0].transform.Parent!.Parent!.gameObject;
+        var w = root.GetComponent<Weapon>()!;
+        w.isObject = true;
+        w.objectAmmo = 5;
+        w.currGunName = "plasmagun";
+        s.engine.Frame(0.02f);
+        root.GetComponent<Damage>()!.DamageFunc!(500);
+        s.engine.Frames(2);
+        var drop = Assert.Single(s.engine.Objects, o => o.IsAlive() && o.GetComponent<WeaponPickUp>() != null);
+        Assert.Equal("plasmagun", drop.GetComponent<WeaponPickUp>()!.gunName);
+        var next = CharacterMaster.cm.players[0].transform.Parent!.Parent!.gameObject.GetComponent<Weapon>()!;
+        Assert.Equal("rifle", next.weaponData.gunName);
+    }
+
+    [Fact]
     public void Two_projectiles_in_one_physics_step_both_hurt_and_the_character_dies_once()
     {
         var s = new CharacterScene(tune: t => { t.enemy.walkSpeed = 0; t.enemy.selectedGun = 0; });

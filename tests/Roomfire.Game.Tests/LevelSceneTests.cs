@@ -166,7 +166,6 @@ public class LayerMatrixTests
     [InlineData(GameTags.LayerWeaponObject)]
     [InlineData(GameTags.LayerSpawnPoint)]
     [InlineData(GameTags.LayerHazard)]
-    [InlineData(GameTags.LayerBulletZone)]
     [InlineData(GameTags.LayerBullet)]
     [InlineData(0)] // markers
     public void Trigger_layers_lie_outside_the_sight_and_walking_masks(int layer)

@@ -41,13 +41,13 @@ public sealed partial class GameTemplates
             gun.gunImage = GameArt.GunIcon(gun.gunName);
             gun.bullet = Bullets[gun.gunName] = BuildBullet(gun.gunName, fleshHits, wallHits);
             gun.pickUpObj = PickUps[gun.gunName] = BuildPickUp(gun.gunName, PickUpAmmo(gun.gunName));
-            gun.muzzleFlashes = GameArt.MuzzleFlashes(plasma).Select((s, i) => Sprite("flash_" + gun.gunName + i, s, OrderFlash)).ToArray();
+            gun.muzzleFlashes = GameArt.MuzzleFlashes(plasma).Select((s, i) => SpriteTemplate("flash_" + gun.gunName + i, s, OrderFlash)).ToArray();
             gun.hitParticles = plasma ? wallHitPlasma : wallHit;
             gun.hitParticlesBlood = bloodHit;
             gun.shot = new SoundRecord { clip = GameSounds.Shot(gun.gunName), volume = plasma ? 0.55f : 0.6f, spatialBlend = 1f, maxDistance = 900f };
         }
-        gm.blood = GameArt.BloodSplats.Select((s, i) => Sprite("bloodSplat" + i, s, OrderSplat)).ToList();
-        gm.bloodPool = GameArt.BloodPools.Select((s, i) => Sprite("bloodPool" + i, s, OrderPool)).ToList();
+        gm.blood = GameArt.BloodSplats.Select((s, i) => SpriteTemplate("bloodSplat" + i, s, OrderSplat)).ToList();
+        gm.bloodPool = GameArt.BloodPools.Select((s, i) => SpriteTemplate("bloodPool" + i, s, OrderPool)).ToList();
         ExplosionFire = gm.explosionFire = BuildExplosionFire();
         Corpse = BuildCorpse();
         Barrel = BuildBarrel();
@@ -60,7 +60,7 @@ public sealed partial class GameTemplates
     /// <summary>Ammunition in a gun lying in the level (and in one a dead enemy drops).</summary>
     public static int PickUpAmmo(string gun) => gun switch { "shotgun" => 12, "plasmagun" => 15, _ => 45 };
 
-    private static SceneObject Sprite(string name, Sprite sprite, int order)
+    private static SceneObject SpriteTemplate(string name, Sprite sprite, int order)
     {
         var o = SceneObject.CreateTemplate(name);
         var r = o.AddComponent<SpriteRenderer>();
@@ -112,14 +112,6 @@ public sealed partial class GameTemplates
         var p = o.AddComponent<Projectile>();
         (p.hit1, p.hit2, p.hit3) = (flesh[0], flesh[1], flesh[2]);
         (p.wall1, p.wall2, p.wall3) = (wall[0], wall[1], wall[2]);
-        // Every bullet carries a small explosion zone that only hazards (barrels, lamps) feel.
-        var zone = o.AddChild("zone");
-        zone.Tag = GameTags.DamageZone;
-        zone.Layer = GameTags.LayerBulletZone;
-        var zc = zone.AddComponent<CircleCollider2D>();
-        zc.radius = col.radius + 1f;
-        zc.isTrigger = true;
-        zone.AddComponent<DamageZone>().explode = true;
         return o;
     }
 
@@ -193,7 +185,7 @@ public sealed partial class GameTemplates
 
     // ------------------------------------------------------------------ explosives
 
-    /// <summary>A red barrel: a solid body tagged "world" that stops walkers and bullets, and a hazard receiver that bursts.</summary>
+    /// <summary>A red barrel: a solid body tagged "world" that stops walkers and bullets, and a hazard receiver, hurt by zones and by bullets, that bursts.</summary>
     private static SceneObject BuildBarrel()
     {
         var o = SceneObject.CreateTemplate("explosiveBarrel");
@@ -211,6 +203,7 @@ public sealed partial class GameTemplates
         t.isTrigger = true;
         body.AddComponent<Damage>();
         body.AddComponent<Explosive>();
+        body.AddComponent<BulletHit>();
         return o;
     }
 
@@ -238,7 +231,7 @@ public sealed partial class GameTemplates
         snd.maxDistance = 1000f;
         snd.dopplerLevel = 0f;
         snd.playOnAwake = true;
-        o.AddComponent<LeaveMark>().mark = Sprite("scorch", GameArt.Scorch, OrderSplat);
+        o.AddComponent<LeaveMark>().mark = SpriteTemplate("scorch", GameArt.Scorch, OrderSplat);
         Zone(o, "blast", 46f, explode: true);
         Zone(o, "burning", 22f, explode: false);
         return o;

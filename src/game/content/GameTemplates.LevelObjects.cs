@@ -294,11 +294,14 @@ public sealed partial class GameTemplates
         flare.AddComponent<FlareCtrl>();
 
         var logic = body.AddChild("lamp");
+        // A hazard: damage zones and bullets reach it (a bullet counts as a small blast).
+        logic.Layer = GameTags.LayerHazard;
         var hit = logic.AddComponent<CircleCollider2D>();
         hit.isTrigger = true;
         hit.radius = 7f;
         logic.AddComponent<Damage>();
         var lamp = logic.AddComponent<Game.Lamp>();
+        logic.AddComponent<BulletHit>();
         lamp.onn = LevelObjectArt.LampOn;
         lamp.off = LevelObjectArt.LampOff;
         return body;

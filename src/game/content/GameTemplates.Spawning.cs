@@ -15,6 +15,18 @@ public sealed partial class GameTemplates
     /// <summary>The player's spawn: a marker tagged "PlayerSpawner".</summary>
     public SceneObject PlayerSpawner { get; private set; } = null!;
 
+    /// <summary>A room ambush's zone: a box trigger (sized by the level) that feels only the player.</summary>
+    public SceneObject AmbushZone { get; private set; } = null!;
+
+    /// <summary>An item spot; the level sets its item.</summary>
+    public SceneObject ItemSpot { get; private set; } = null!;
+
+    /// <summary>
+    /// The item spawner: tagged "EnemySpawner", with an enemy spawner of its own that is switched off (it only
+    /// finds the spawn points) and the level objects' heart; a level with "spawnItems" gets one under its enemy spawner.
+    /// </summary>
+    public SceneObject ItemSpawner { get; private set; } = null!;
+
     partial void BuildSpawningTemplates(LevelTuning tuning)
     {
         var spawner = EnemySpawner.GetComponent<Game.EnemySpawner>()!;
@@ -32,5 +44,27 @@ public sealed partial class GameTemplates
             box.isTrigger = true;
         });
         PlayerSpawner = Simple("PlayerSpawner", GameTags.PlayerSpawner, _ => { });
+
+        AmbushZone = Simple("Ambush", "Untagged", o =>
+        {
+            o.Layer = GameTags.LayerAmbushZone;
+            o.AddComponent<BoxCollider2D>().isTrigger = true;
+            o.AddComponent<NPCSpawner>().enemies = new[] { Character };
+        });
+        ItemSpot = Simple("ItemSpot", "Untagged", o => o.AddComponent<Item>());
+        ItemSpawner = Simple("ItemSpawner", GameTags.EnemySpawner, FillItemSpawner);
+        if (tuning.spawnItems)
+        {
+            // Made with the enemy spawner, so a level that asks for items has them from its start.
+            var child = EnemySpawner.AddChild("ItemSpawner");
+            child.Tag = GameTags.EnemySpawner;
+            FillItemSpawner(child);
+        }
+    }
+
+    private void FillItemSpawner(SceneObject o)
+    {
+        o.AddComponent<Game.EnemySpawner>().isActive = false;
+        o.AddComponent<SpawnItems>().heart = Heart;
     }
 }

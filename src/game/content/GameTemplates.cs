@@ -56,8 +56,9 @@ public sealed partial class GameTemplates
         });
         // Each area of the game adds its templates in its own file (GameTemplates.<Area>.cs).
         BuildCombatTemplates(tuning);
-        BuildSpawningTemplates(tuning);
         BuildLevelObjectTemplates(tuning);
+        // After the level objects: the item spawner hands out their heart.
+        BuildSpawningTemplates(tuning);
         BuildProgressionTemplates();
         BuildMenuTemplates(tuning);
     }

@@ -14,6 +14,8 @@ public sealed class LevelTuning
     public double damageFactor = 1.0;
     /// <summary>Whether the enemy spawner puts an enemy on every enemy spawn point at the level's start (the spawner reads it).</summary>
     public bool spawnEnemies = true;
+    /// <summary>Whether items (the heart, gun pick-ups) drop on free enemy spawn points every few seconds.</summary>
+    public bool spawnItems;
 
     /// <summary>The tuning of a parsed level: every key of every section, written or default.</summary>
     public static LevelTuning From(LevelFile level)

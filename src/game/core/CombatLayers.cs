@@ -3,9 +3,9 @@ using Roomfire.Platform;
 namespace Roomfire.Game;
 
 /// <summary>
-/// Who meets whom in a fight, beyond the base matrix: pick-ups meet only the player's side and spawn points, damage zones only
-/// characters and hazards, hazards only zones and bullets' zones, and a bullet's zone only hazards. The door
-/// sensor meets neither pick-ups nor zones, so a character feels each of them once, through its body.
+/// Who meets whom in a fight, beyond the base matrix: pick-ups meet only the player's side and spawn points,
+/// damage zones only characters and hazards, hazards only zones and bullets. The door sensor meets neither
+/// pick-ups nor zones, so a character feels each of them once, through its body.
 /// </summary>
 public static class CombatLayers
 {
@@ -14,8 +14,7 @@ public static class CombatLayers
         // Spawn points see the pick-up they hold leave.
         (GameTags.LayerWeaponObject, new[] { GameTags.LayerPlayer, GameTags.LayerSpawnPoint }),
         (GameTags.LayerDamageZone, new[] { GameTags.LayerPlayer, GameTags.LayerEnemy, GameTags.LayerHazard }),
-        (GameTags.LayerHazard, new[] { GameTags.LayerDamageZone, GameTags.LayerBulletZone }),
-        (GameTags.LayerBulletZone, new[] { GameTags.LayerHazard }),
+        (GameTags.LayerHazard, new[] { GameTags.LayerDamageZone, GameTags.LayerBullet }),
     };
 
     public static void Configure(PhysicsWorld p)

@@ -35,9 +35,9 @@ public static class GameTags
     public const string LayerPlayerName = "Player", LayerEnemyName = "Enemy", LayerWorldName = "world", LayerBulletName = "bullet",
         LayerWeaponObjectName = "weaponObject", LayerDamageZoneName = "damageZone", LayerCharacterTriggerName = "CharacterTrigger";
     public const int LayerPlayer = 8, LayerEnemy = 9, LayerWorld = 10, LayerBullet = 11, LayerWeaponObject = 12, LayerDamageZone = 13, LayerCharacterTrigger = 14;
-    /// <summary>Receivers of explosives and lamps, and the small zone every bullet carries to reach them.</summary>
-    public const int LayerHazard = 15, LayerBulletZone = 16;
-    public const string LayerHazardName = "hazard", LayerBulletZoneName = "bulletZone";
+    /// <summary>Receivers of explosives and lamps: they meet damage zones and bullets only.</summary>
+    public const int LayerHazard = 15;
+    public const string LayerHazardName = "hazard";
     /// <summary>Spawn points' triggers: they meet only the items that can lie on them.</summary>
     public const int LayerSpawnPoint = 17;
     /// <summary>Doorway triggers: they meet only the characters' door sensors.</summary>
@@ -82,7 +82,6 @@ public static class GameTags
             Layers.Define(LayerDamageZone, LayerDamageZoneName);
             Layers.Define(LayerCharacterTrigger, LayerCharacterTriggerName);
             Layers.Define(LayerHazard, LayerHazardName);
-            Layers.Define(LayerBulletZone, LayerBulletZoneName);
             Layers.Define(LayerSpawnPoint, LayerSpawnPointName);
             Layers.Define(LayerDoorTrigger, LayerDoorTriggerName);
             Layers.Define(LayerZone, LayerZoneName);

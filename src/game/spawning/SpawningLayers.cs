@@ -9,7 +9,8 @@ namespace Roomfire.Game;
 /// </summary>
 public static class SpawningLayers
 {
-    public static readonly int[] ItemLayers = { GameTags.LayerWeaponObject };
+    /// <summary>Gun pick-ups, and the default layer the heart lies on.</summary>
+    public static readonly int[] ItemLayers = { GameTags.LayerWeaponObject, 0 };
 
     public static void Configure(PhysicsWorld p)
     {

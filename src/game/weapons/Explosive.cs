@@ -27,6 +27,8 @@ public sealed class Explosive : Component
         health -= damage;
         if (health >= 0 || killed) return;
         killed = true;
+        // Burst before its own start step (set off in the frame it appeared): the fire is looked up now.
+        if (explosionFire == null && GameMaster.gm.IsAlive()) explosionFire = GameMaster.gm!.explosionFire;
         if (explosionFire != null)
         {
             var fire = SceneObject.Instantiate(explosionFire, transform.Position + new Vector3(0, FireRise, 0), transform.Rotation);

@@ -32,7 +32,7 @@ public sealed class Projectile : Component
     // The removal is armed once: the first armed removal ends the projectile anyway.
     [NoCopy] private bool removalArmed;
     [NoCopy] private bool hit;
-    // A collider met through both of the bullet's colliders (its body and its hazard zone) counts once.
+    // A collider met twice (a child collider added to the bullet, a re-entry before the removal) counts once.
     [NoCopy] private readonly List<Collider2D> met = new(2);
 
     public override void Awake()

@@ -47,6 +47,8 @@ public static class LevelSchema
         new("damageFactor", ValueKind.Double, null, 0, 1000),
         // Whether the level puts an enemy on every enemy spawn point at its start.
         new("spawnEnemies", ValueKind.Bool, null),
+        // Whether items drop on free enemy spawn points every few seconds.
+        new("spawnItems", ValueKind.Bool, null),
     ];
 
     /// <summary>Tuning sections by name, in the order they are written.</summary>

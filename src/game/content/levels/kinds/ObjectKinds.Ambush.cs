@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Roomfire.Game.Content.Levels;
 
 public static partial class ObjectKinds
@@ -16,5 +18,30 @@ public static partial class ObjectKinds
             KeySpec.References("open", "door"),
             KeySpec.References("hide"),
         ],
+        // The position is the area's top-left tile; the area reaches size tiles right and down from it.
+        Build = (o, b) =>
+        {
+            var (w, h) = o.GetSize("size");
+            var zone = b.Spawn(b.Templates.AmbushZone, o);
+            zone.transform.Position += new Vector3((w - 1) * LevelMap.TileSize / 2, -(h - 1) * LevelMap.TileSize / 2, 0);
+            zone.GetComponent<BoxCollider2D>()!.size = new Vector2(w, h) * LevelMap.TileSize;
+            var npc = zone.GetComponent<NPCSpawner>()!;
+            npc.enemyNumber = o.GetInt("enemies");
+            npc.allivePercent = o.GetFloat("alive");
+            return zone;
+        },
+        Link = (o, built, b) =>
+        {
+            var npc = built.GetComponent<NPCSpawner>()!;
+            npc.closeDoor = Found(o, "close", b).Select(x => x.transform).ToArray();
+            npc.openDoor = Found(o, "open", b).Select(x => x.transform).ToArray();
+            npc.toActive = Found(o, "hide", b).ToArray();
+        },
     };
+
+    private static IEnumerable<SceneObject> Found(LevelObject o, string key, LevelBuild b)
+    {
+        foreach (var id in o.GetIds(key))
+            if (b.Built(id) is { } x) yield return x;
+    }
 }

@@ -8,5 +8,11 @@ public static partial class ObjectKinds
         Name = "ambush_spot",
         OnFloor = true,
         Keys = [KeySpec.Reference("ambush", "ambush", required: true), Rot()],
+        Build = (o, b) => b.Empty(o, "AmbushSpot" + b.Count("ambush_spot")),
+        Link = (o, built, b) =>
+        {
+            var npc = b.Built(o.GetString("ambush")!)?.GetComponent<NPCSpawner>();
+            if (npc != null) npc.spawnPts = [.. npc.spawnPts, built.transform];
+        },
     };
 }

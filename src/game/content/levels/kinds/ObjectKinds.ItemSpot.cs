@@ -13,5 +13,15 @@ public static partial class ObjectKinds
             new("item", ValueKind.Choice, "heart", Choices: ["heart", "rifle", "shotgun", "plasmagun"]),
             new("timer", ValueKind.Float, "5", 0, 3600),
         ],
+        Build = (o, b) =>
+        {
+            var spot = b.Spawn(b.Templates.ItemSpot, o);
+            var item = spot.GetComponent<Item>()!;
+            var kind = o.GetString("item") ?? "heart";
+            // Set before the spot's start step, which makes the item.
+            item.itemPrefab = kind == "heart" ? b.Templates.Heart : b.Templates.PickUps[kind];
+            item.timer = o.GetFloat("timer");
+            return spot;
+        },
     };
 }

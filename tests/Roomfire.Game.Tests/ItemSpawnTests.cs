@@ -1,0 +1,69 @@
+using System.Numerics;
+using Roomfire.Platform;
+using Xunit;
+
+namespace Roomfire.Game.Tests;
+
+public class ItemSpawnTests
+{
+    private static (SpawnScene s, SpawnItems items) ItemScene(int points)
+    {
+        var s = new SpawnScene(points, spawnEnemies: false);
+        var spawner = SceneObject.Instantiate(s.templates.ItemSpawner, Vector3.Zero);
+        var items = spawner.GetComponent<SpawnItems>()!;
+        items.heart = s.templates.Heart;
+        s.engine.Frame(0.02f);
+        return (s, items);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    [InlineData(4, 2)]
+    public void At_most_half_the_spawn_points_rounded_up_hold_items(int points, int most)
+    {
+        var (s, items) = ItemScene(points);
+        Assert.Same(items, SpawnItems.spawnItems);
+        Assert.Equal(most, items.ItemsNumber);
+        // A minute of attempts every 5 s: never more than allowed, nothing taken away.
+        s.engine.Frames(3000);
+        Assert.InRange(items.itemsNumberCounter, 1, most);
+        var blocked = SceneObject.FindGameObjectsWithTag(GameTags.SpawnPoint).Select(p => p.GetComponent<SpawnPoint>()!).Where(p => p.blocked).ToList();
+        Assert.Equal(items.itemsNumberCounter, blocked.Count);
+        Assert.All(blocked, p => Assert.True(p.entity.IsAlive()));
+    }
+
+    [Fact]
+    public void The_first_attempt_comes_five_seconds_after_the_start()
+    {
+        var (s, items) = ItemScene(1);
+        // 5 s at 0.02 s a frame: 250 frames of countdown, the attempt in the frame after.
+        s.engine.Frames(245);
+        Assert.Equal(0, items.itemsNumberCounter);
+        s.engine.Frames(10);
+        Assert.Equal(1, items.itemsNumberCounter);
+    }
+
+    [Fact]
+    public void An_item_spot_brings_a_taken_item_back_after_its_timer_and_waits_while_it_lies_there()
+    {
+        var s = new CharacterScene();
+        var spot = SceneObject.Instantiate(s.templates.ItemSpot, new Vector3(300, 300, 0));
+        var item = spot.GetComponent<Item>()!;
+        item.itemPrefab = s.templates.PickUps["shotgun"];
+        item.timer = 1f;
+        s.engine.Frame(0.02f);
+        var gun = item.Spawned!.gameObject;
+        Assert.Equal(new Vector3(300, 300, 0), gun.transform.Position);
+        s.engine.Frames(200);
+        Assert.True(gun.ActiveSelf);
+        // Taken: hidden and done.
+        gun.SetActive(false);
+        gun.GetComponent<WeaponPickUp>()!.done = true;
+        s.engine.Frames(45);
+        Assert.False(gun.ActiveSelf);
+        s.engine.Frames(10);
+        Assert.True(gun.ActiveSelf);
+        Assert.False(gun.GetComponent<WeaponPickUp>()!.done);
+    }
+}
