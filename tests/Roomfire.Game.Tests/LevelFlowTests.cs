@@ -371,3 +371,28 @@ public class PadAimTests
         Assert.False(ctrl.isShoot);
     }
 }
+
+public class PadHeadlessTests
+{
+    [Fact]
+    public void A_scripted_pad_starts_from_the_splash_and_opens_the_menu()
+    {
+        GameFixture.ResetStatics();
+        using var data = TestDataFolder.Fresh(out _);
+        var path = Path.Combine(Path.GetTempPath(), $"roomfire-pad-{Guid.NewGuid():N}.txt");
+        // The cover fades out in a third of a second; A then starts; Start opens the menu in the level.
+        File.WriteAllText(path, "0.6 paddown A\n0.7 padup A\n2.5 paddown Start\n2.6 padup Start\n");
+        try
+        {
+            var result = HeadlessRunner.Run(new HeadlessOptions
+            {
+                Frames = 180, Seed = 7, InputFile = path,
+                Setup = e => GameEntry.Setup(e, GameEntry.LoadLevels(), SplashScene.Name),
+            });
+            Assert.Equal(GameEntry.FirstScene, result.Scene);
+            Assert.True(UICtrl.ui!.menu!.ActiveSelf);
+            Assert.Equal(0f, result.Engine.Time.TimeScale);
+        }
+        finally { File.Delete(path); }
+    }
+}

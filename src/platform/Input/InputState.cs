@@ -10,8 +10,8 @@ namespace Roomfire.Platform.Input;
 /// </summary>
 public sealed class InputState
 {
-    private enum Kind { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp }
-    private readonly record struct Event(float time, Kind kind, Key key, float x, float y);
+    private enum Kind { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, PadDown, PadUp, PadLeftStick, PadRightStick }
+    private readonly record struct Event(float time, Kind kind, Key key, float x, float y, PadButton pad = PadButton.None);
 
     private readonly List<Event> queue = new();
     private readonly HashSet<Key> held = new(), down = new(), up = new();
@@ -47,6 +47,14 @@ public sealed class InputState
 
     /// <summary>The pad as the host sees it now (plugged in or out at any time); read at the next sample.</summary>
     public void PushPad(PadState state) => padNext = state.connected ? state : PadState.Disconnected;
+
+    /// <summary>A pad button goes down or up at <paramref name="at"/> (scripts and tests); the pad counts as plugged in.</summary>
+    public void PushPadButton(PadButton button, bool down, float at = float.NegativeInfinity)
+        => Push(new Event(at, down ? Kind.PadDown : Kind.PadUp, Key.None, 0, 0, button));
+
+    /// <summary>A stick moves to <paramref name="position"/> at <paramref name="at"/> (scripts and tests); the pad counts as plugged in.</summary>
+    public void PushPadStick(bool right, Vector2 position, float at = float.NegativeInfinity)
+        => Push(new Event(at, right ? Kind.PadRightStick : Kind.PadLeftStick, Key.None, position.X, position.Y));
 
     /// <summary>Mouse wheel movement in notches (positive away from the player), summed until the next sample.</summary>
     public void PushScroll(float notches) { if (float.IsFinite(notches)) scrollNext += notches; }
@@ -97,6 +105,18 @@ public sealed class InputState
                 case Kind.PointerUp:
                     if (!float.IsNaN(e.x)) pointerTopLeft = new(e.x, e.y);
                     if (pointerHeldNext) { pointerHeldNext = false; pointerUpFrame = true; }
+                    break;
+                case Kind.PadDown:
+                    padNext = padNext with { connected = true, buttons = padNext.buttons | e.pad };
+                    break;
+                case Kind.PadUp:
+                    padNext = padNext with { connected = true, buttons = padNext.buttons & ~e.pad };
+                    break;
+                case Kind.PadLeftStick:
+                    padNext = padNext with { connected = true, leftStick = new Vector2(e.x, e.y) };
+                    break;
+                case Kind.PadRightStick:
+                    padNext = padNext with { connected = true, rightStick = new Vector2(e.x, e.y) };
                     break;
             }
         }
