@@ -13,7 +13,7 @@ namespace Roomfire.Game.Content;
 /// </summary>
 public sealed partial class GameTemplates
 {
-    // Reference units of the 1280x720 canvas.
+    // Menu colours.
     public static readonly Color TextDark = new(0.08f, 0.08f, 0.11f, 1f);
     public static readonly Color TextLight = new(0.93f, 0.93f, 0.96f, 1f);
     public static readonly Color Fire = new(1f, 0.82f, 0.25f, 1f);
