@@ -310,6 +310,22 @@ public class GameStartTests
     }
 
     [Fact]
+    public void In_play_the_d_pad_chooses_no_button_and_A_stays_the_use_key()
+    {
+        using var s = new MenuScene();
+        GameEntry.BindPad(s.engine.Input);
+        s.engine.Frames(40);
+        s.Ui.exitLevelBtn!.SetActive(true);
+        var still = System.Numerics.Vector2.Zero;
+        s.engine.Input.PushPad(new PadState(true, still, still, PadButton.DPadDown));
+        s.engine.Frame(0.02f);
+        Assert.Null(s.engine.Ui.Selected);
+        s.engine.Input.PushPad(new PadState(true, still, still, PadButton.A));
+        s.engine.Frame(0.02f);
+        Assert.True(s.engine.Input.GetKeyDown(Key.E));
+    }
+
+    [Fact]
     public void With_the_pad_the_menu_is_played_by_d_pad_and_A()
     {
         using var s = new MenuScene();

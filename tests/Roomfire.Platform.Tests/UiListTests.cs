@@ -357,6 +357,29 @@ public class PadNavigationTests
     }
 
     [Fact]
+    public void The_submit_press_is_not_also_its_bound_key_and_buttons_can_stay_out_of_reach()
+    {
+        var (e, b, clicks) = Column();
+        e.Input.BindPadButton(PadButton.A, Key.E);
+        b["top"].navigable = false;
+        Press(e, PadButton.DPadDown);
+        Assert.Same(b["middle"], e.Ui.Selected);
+        e.Input.PushPad(new PadState(true, Vector2.Zero, Vector2.Zero, PadButton.A));
+        e.Frame(0.02f);
+        Assert.Equal(new[] { "middle" }, clicks);
+        Assert.False(e.Input.GetKeyDown(Key.E));
+        Assert.True(e.Input.GetKey(Key.E));
+        e.Input.PushPad(new PadState(true, Vector2.Zero, Vector2.Zero, PadButton.None));
+        e.Frame(0.02f);
+        // With nothing chosen, A is the key again.
+        b["middle"].gameObject.SetActive(false);
+        e.Frame(0.02f);
+        e.Input.PushPad(new PadState(true, Vector2.Zero, Vector2.Zero, PadButton.A));
+        e.Frame(0.02f);
+        Assert.True(e.Input.GetKeyDown(Key.E));
+    }
+
+    [Fact]
     public void The_stick_counts_once_per_push_and_unplugging_drops_the_choice()
     {
         var (e, b, _) = Column();

@@ -59,6 +59,7 @@ public sealed partial class GameTemplates
         pauseImage.color = new Color(0.22f, 0.25f, 0.34f, 0.85f);
         MenuIcon(pause, GameArt.PauseIcon, new Vector2(28, 28), TextLight);
         MenuBind(pause, ctrl, nameof(UICtrl.MenuButton));
+        pause.GetComponent<UIButton>()!.navigable = false; // the pad has Start
 
         // The leave-level button: its image and its first child's image swap colours while it blinks.
         var exit = MenuBox(root, "exitLevelBtn", new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(104, 104), new Vector2(1, 0.5f));
@@ -69,7 +70,9 @@ public sealed partial class GameTemplates
         var exitHint = MenuBox(exit, "hint", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(160, 26), new Vector2(0.5f, 1));
         MenuText(exitHint, "next [R]", 18, TextAnchor.MiddleCenter, TextLight);
         var touch = ctrl.playerInfo?.GetComponent<TouchButtons>();
-        if (touch != null) exit.AddComponent<UIButton>().onClick.AddCall(touch, nameof(TouchButtons.NextLevel));
+        var leave = exit.AddComponent<UIButton>();
+        leave.navigable = false; // the pad has X (as R)
+        if (touch != null) leave.onClick.AddCall(touch, nameof(TouchButtons.NextLevel));
         exit.SetActive(false);
         ctrl.exitLevelBtn = exit;
 

@@ -181,6 +181,9 @@ public sealed class InputState
     public bool GetPadButtonDown(PadButton b) => b != PadButton.None && (padDown & b) == b;
     public bool GetPadButtonUp(PadButton b) => b != PadButton.None && (padUp & b) == b;
 
+    /// <summary>Takes this frame's down edge of the button away (the interface used it), bound keys included.</summary>
+    public void ConsumePadButtonDown(PadButton b) => padDown &= ~b;
+
     /// <summary>Mouse wheel notches of this frame (positive away from the player).</summary>
     public float MouseScrollDelta => scroll;
 

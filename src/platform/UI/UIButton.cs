@@ -15,6 +15,8 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     public Color normalColor = Color.White;
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>The pad's navigation may choose it (off for buttons the pad reaches through a key of its own).</summary>
+    public bool navigable = true;
     /// <summary>Tint while the pad's navigation has chosen this button (brighter).</summary>
     public Color selectedColor = new(1.3f, 1.3f, 1.3f, 1f);
 

@@ -15,9 +15,10 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// Pad navigation: a D-pad press or a push of the left stick chooses a button, starting from the topmost and
-    /// then the nearest one that way; <see cref="SubmitButton"/> clicks it. Only buttons a pointer could click
-    /// take part: shown, interactable, seen (not fully transparent) and not covered at their centre, so a menu
-    /// over the game keeps the choice among its own buttons. Without a pad nothing is chosen.
+    /// then the nearest one that way; <see cref="SubmitButton"/> clicks it (and that press is not also a key
+    /// bound to the button). Only buttons a pointer could click take part: navigable, shown, interactable, seen
+    /// (not fully transparent) and not covered at their centre, so a menu over the game keeps the choice among
+    /// its own buttons. Without a pad nothing is chosen.
     /// </summary>
     private void Navigate(Engine e)
     {
@@ -35,7 +36,12 @@ public sealed partial class UiSystem
             var candidates = Candidates();
             Select(selected == null ? Topmost(candidates) : Nearest(candidates, selected, dir) ?? selected);
         }
-        if (selected != null && input.GetPadButtonDown(SubmitButton)) e.Guard(selected, static b => ((UIButton)b).Submit());
+        if (selected != null && input.GetPadButtonDown(SubmitButton))
+        {
+            // The press is the interface's: a key bound to the same button does not also go down this frame.
+            input.ConsumePadButtonDown(SubmitButton);
+            e.Guard(selected, static b => ((UIButton)b).Submit());
+        }
     }
 
     private Vector2 Direction(InputState input)
@@ -81,7 +87,7 @@ public sealed partial class UiSystem
     private bool Clickable(UIButton b, out Vector2 at)
     {
         at = default;
-        if (!b.IsAlive() || !b.isActiveAndEnabled || !b.interactable || !b.Visible) return false;
+        if (!b.IsAlive() || !b.isActiveAndEnabled || !b.interactable || !b.navigable || !b.Visible) return false;
         var rt = b.gameObject.GetComponent<RectTransform>();
         var canvas = rt?.canvas;
         if (rt == null || canvas == null) return false;
