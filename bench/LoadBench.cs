@@ -28,8 +28,9 @@ public static class LoadBench
     }
 
     /// <summary>
-    /// The level's map repeated across and down: the first copy keeps its markers (player, enemies), the others
-    /// are walls and floors only, so the static world grows a hundredfold and the fight stays that of level 1.
+    /// The level's map repeated across and down: the first copy keeps its markers (player, enemies, lit and
+    /// breakable walls), the others are plain walls and floors, so the static world grows a hundredfold and the
+    /// fight stays that of level 1.
     /// </summary>
     public static GameLevel Repeat(string file, int across, int down, bool keepMarkers)
     {
@@ -37,6 +38,13 @@ public static class LoadBench
         int mapAt = Array.FindIndex(lines, l => l.StartsWith("[map]"));
         int mapEnd = Array.FindIndex(lines, mapAt + 1, l => l.Trim().Length == 0 || l.StartsWith("["));
         var rows = lines[(mapAt + 1)..mapEnd];
+        // Which map characters are walls, from the legend ("c = wall pc=1"); the rest of the legend is floor.
+        var walls = new HashSet<char>();
+        foreach (var l in lines)
+        {
+            var t = l.Trim();
+            if (t.Length > 4 && t[1] == ' ' && t.Substring(2).StartsWith("= wall")) walls.Add(t[0]);
+        }
         int width = rows.Max(r => r.Length);
         var text = new System.Text.StringBuilder();
         foreach (var l in lines[..mapAt]) text.AppendLine(l.StartsWith("code:") ? l + "_x" + across * down + (keepMarkers ? "" : "_bare") : l);
@@ -50,7 +58,8 @@ public static class LoadBench
                     bool first = bx == 0 && by == 0;
                     if (!first || !keepMarkers)
                         for (int i = 0; i < cells.Length; i++)
-                            if (cells[i] != '#' && cells[i] != ' ' && !(first && cells[i] == 'P')) cells[i] = '.';
+                            if (walls.Contains(cells[i])) cells[i] = '#';
+                            else if (cells[i] != ' ' && !(first && cells[i] == 'P')) cells[i] = '.';
                     text.Append(cells);
                 }
                 text.AppendLine();

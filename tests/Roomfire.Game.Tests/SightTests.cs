@@ -85,9 +85,10 @@ public class SightTests
         Assert.Equal(distance, f.Sight.targetDist, 3);
     }
 
-    [Fact(Skip = "needs rays that skip triggers (the engine's queriesHitTriggers, coming with the physics work)")]
+    [Fact]
     public void A_trigger_on_a_sight_layer_hides_nobody_and_blocks_no_patrol()
     {
+        // The game's rays pass triggers (set with the layer matrix), whatever layer a trigger is on.
         var f = new FightScene(Vector3.Zero, new Vector3(60, 0, 0));
         // A doorway's trigger on the world layer, between the two.
         var doorway = new SceneObject("doorway") { Layer = GameTags.LayerWorld };
@@ -102,6 +103,7 @@ public class SightTests
         ai.dir = new Vector3(-1, 0, 0);
         ai.path = 1;
         ai.waitCnt = 0;
+        ai.randomPath = false; // keep the leg: only a blocked feeler may turn it
         FightScene.Place(f.enemy, new Vector3(50, 0, 0));
         f.engine.Frame(0.02f);
         f.enemy.GetComponent<EnemyAIPatrol>()!.Patrol();

@@ -323,6 +323,34 @@ public class CoreTagSearchTests
         Assert.Empty(SceneObject.FindGameObjectsWithTag("Nobody"));
     }
 
+    private sealed class Ticker : Component
+    {
+        public int ticks;
+        public override void Update() => ticks++;
+    }
+
+    [Theory]
+    [InlineData(1)]    // a few removals leave their entries for later compaction
+    [InlineData(7)]
+    [InlineData(40)]   // most of them: the lists are compacted
+    public void Removals_spread_over_frames_leave_every_search_and_count_exact(int removed)
+    {
+        var e = TestEngine.Create();
+        var all = Enumerable.Range(0, 50).Select(i => new SceneObject("o" + i) { Tag = i % 2 == 0 ? "even" : "Untagged" }).ToList();
+        var tickers = all.Select(o => o.AddComponent<Ticker>()).ToList();
+        e.Frames(1);
+        for (int i = 0; i < removed; i++) { SceneObject.Destroy(all[i * 50 / removed]); e.Frames(1); }
+        var alive = all.Where(o => o.IsAlive()).ToList();
+        Assert.Equal(50 - removed, alive.Count);
+        Assert.Equal(alive.Count, e.ObjectCount);
+        Assert.Equal(alive, e.Objects);
+        Assert.Equal(alive.Where(o => o.Tag == "even"), SceneObject.FindGameObjectsWithTag("even"));
+        Assert.Equal(alive.Where(o => o.Tag == "Untagged"), SceneObject.FindGameObjectsWithTag("Untagged"));
+        var before = tickers.Select(t => t.ticks).ToList();
+        e.Frames(1);
+        for (int i = 0; i < 50; i++) Assert.Equal(before[i] + (all[i].IsAlive() ? 1 : 0), tickers[i].ticks);
+    }
+
     [Theory]
     [InlineData("b,d", "d,b")]   // out and back in another order
     [InlineData("a,e", "a,e")]   // the ends of the list

@@ -14,7 +14,7 @@ public sealed partial class GameTemplates
     /// <summary>Lamps sort by height far above everything else of the world, so overlapping lamps still read right.</summary>
     public const int LampOrderPlus = 100000;
 
-    /// <summary>Half-thickness of a door leaf across the doorway (the leaf art spans rows 6..25 of its tile).</summary>
+    /// <summary>Thickness of a door leaf across the doorway (the leaf art spans rows 6..25 of its tile).</summary>
     public const float DoorLeafThickness = 20f;
     /// <summary>How far the doorway trigger reaches on each side of the door: a runner finds it open on arrival.</summary>
     public const float DoorwayReach = 48f;
@@ -28,7 +28,7 @@ public sealed partial class GameTemplates
 
     public SceneObject Switch { get; private set; } = null!;
     public SceneObject MegaHealthPack { get; private set; } = null!;
-    /// <summary>The heart item: a small health pack that item spots bring back.</summary>
+    /// <summary>The heart item: a mega-health pack in the heart's look, for item spots and the item spawner.</summary>
     public SceneObject Heart { get; private set; } = null!;
     public SceneObject Lamp { get; private set; } = null!;
     public SceneObject ActivatorZone { get; private set; } = null!;
@@ -222,6 +222,8 @@ public sealed partial class GameTemplates
     private static SceneObject BuildSwitch()
     {
         var o = SceneObject.CreateTemplate("switch");
+        // Its reach zone meets only characters' torsos: bullets and sight rays go through.
+        o.Layer = GameTags.LayerZone;
         var r = o.AddComponent<SpriteRenderer>();
         r.sprite = LevelObjectArt.SwitchOff;
         r.sortingOrder = OrderLight;
@@ -341,6 +343,8 @@ public sealed partial class GameTemplates
     private static SceneObject BuildActivator()
     {
         var o = SceneObject.CreateTemplate("activator");
+        // A zone meets only characters and lies outside the sight masks.
+        o.Layer = GameTags.LayerZone;
         var box = o.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         o.AddComponent<Game.Activator>();

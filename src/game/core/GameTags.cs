@@ -61,6 +61,8 @@ public static class GameTags
     {
         DefineLayers();
         var p = e.Physics;
+        // Sight rays and patrol feelers look past zones, doorways and spawn points, whatever their layers.
+        p.QueriesHitTriggers = false;
         p.IgnoreLayerCollision(LayerBullet, LayerBullet, true);
         p.SetLayerCollisionMask(LayerCharacterTrigger, 1 << LayerDoorTrigger);
         p.SetLayerCollisionMask(LayerDoorTrigger, 1 << LayerCharacterTrigger);

@@ -34,14 +34,6 @@ public sealed class Lamp : Component
         if (receiver != null) receiver.DamageFunc = Damage;
     }
 
-    /// <summary>Bullets fly on through a lamp and hurt it as they pass.</summary>
-    public override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (other == null || other.gameObject.Tag != GameTags.Bullet) return;
-        var projectile = other.gameObject.GetComponent<Projectile>() ?? other.attachedRigidbody?.GetComponent<Projectile>();
-        if (projectile != null) Damage(projectile.damage);
-    }
-
     public void Damage(int damage)
     {
         health -= damage;

@@ -51,7 +51,12 @@ public sealed class Engine
     // One entry per object (SceneObject.destroyAt holds its time), so re-arming a removal adds nothing.
     private readonly List<SceneObject> delayedDestroys = new();
     private long nextId;
-    private bool listsDirty, tagsDirty;
+    private bool listsDirty;
+    // Removed entries still in the lists above: a list is compacted once an eighth of it is dead (searches and
+    // hooks skip removed ones meanwhile), so a frame that removes one bullet does not walk every object.
+    private int deadObjects, deadHooked;
+    private readonly Dictionary<string, int> deadTags = new();
+    private readonly List<string> tagScratch = new();
     private bool drawing;
 
     public Engine(int? seed = null, bool audioDevice = false)
@@ -68,9 +73,16 @@ public sealed class Engine
     public void MakeCurrent() => current = this;
 
     /// <summary>Objects alive in this engine, in creation order (children included).</summary>
-    public IReadOnlyList<SceneObject> Objects => objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            if (deadObjects > 0) { objects.RemoveAll(static o => o.destroyed); deadObjects = 0; }
+            return objects;
+        }
+    }
 
-    public int ObjectCount => objects.Count;
+    public int ObjectCount => objects.Count - deadObjects;
 
     /// <summary>Objects waiting for a delayed removal (one entry each, however often it was asked for).</summary>
     internal int PendingDelayedRemovals => delayedDestroys.Count;
@@ -455,11 +467,12 @@ public sealed class Engine
         {
             o.destroyed = true;
             o.transform.destroyed = true;
-            foreach (var c in o.components) c.destroyed = true;
+            foreach (var c in o.components) { c.destroyed = true; deadHooked += HookLists(c); }
+            // Tag lists drop removed objects in Compact: one pass instead of a search per object (a scene load
+            // removes thousands). Searches skip removed objects meanwhile.
+            deadObjects++;
+            deadTags[o.Tag] = deadTags.GetValueOrDefault(o.Tag) + 1;
         }
-        // Tag lists drop removed objects in Compact: one pass instead of a search per object (a scene load
-        // removes thousands). Searches skip removed objects meanwhile.
-        tagsDirty = true;
         root.transform.DetachFromParentForRemoval();
         listsDirty = true;
 
@@ -477,22 +490,42 @@ public sealed class Engine
         if (c.awoken) Guard(c, static x => x.OnDestroy());
         c.destroyed = true;
         c.gameObject.components.Remove(c);
+        deadHooked += HookLists(c);
         listsDirty = true;
     }
 
-    private void Compact()
+    /// <summary>How many of the hook lists (frame, late, physics, GUI) hold the component.</summary>
+    private static int HookLists(Component c)
+        => (c.hooks.Has(HookSet.Update) ? 1 : 0) + (c.hooks.Has(HookSet.LateUpdate) ? 1 : 0)
+         + (c.hooks.Has(HookSet.FixedUpdate) ? 1 : 0) + (c.hooks.Has(HookSet.OnGUI) ? 1 : 0);
+
+    private void Compact(bool all = false)
     {
-        objects.RemoveAll(static o => o.destroyed);
-        updates.RemoveAll(static c => c.destroyed);
-        lates.RemoveAll(static c => c.destroyed);
-        fixeds.RemoveAll(static c => c.destroyed);
-        guis.RemoveAll(static c => c.destroyed);
+        if (all || deadObjects * 8 > objects.Count)
+        {
+            objects.RemoveAll(static o => o.destroyed);
+            deadObjects = 0;
+        }
+        if (all || deadHooked * 8 > updates.Count + lates.Count + fixeds.Count + guis.Count)
+        {
+            updates.RemoveAll(static c => c.destroyed);
+            lates.RemoveAll(static c => c.destroyed);
+            fixeds.RemoveAll(static c => c.destroyed);
+            guis.RemoveAll(static c => c.destroyed);
+            deadHooked = 0;
+        }
         Invokes.DropDead();
         Rendering.DropDead();
-        if (tagsDirty)
+        if (deadTags.Count > 0)
         {
-            foreach (var list in byTag.Values) list.RemoveAll(static o => o.destroyed);
-            tagsDirty = false;
+            tagScratch.Clear();
+            foreach (var (tag, dead) in deadTags)
+                if (dead > 0 && byTag.TryGetValue(tag, out var list) && (all || dead * 8 > list.Count)) tagScratch.Add(tag);
+            foreach (var tag in tagScratch)
+            {
+                byTag[tag].RemoveAll(static o => o.destroyed);
+                deadTags[tag] = 0;
+            }
         }
         listsDirty = false;
     }
@@ -516,7 +549,8 @@ public sealed class Engine
         finally { Physics.EndBulkRemoval(); }
         destroyQueue.RemoveAll(static o => o.destroyed);
         delayedDestroys.RemoveAll(static o => o.destroyed);
-        Compact();
+        Compact(all: true);
+        deadTags.Clear();
     }
 
     public void Quit() => QuitRequested = true;

@@ -329,3 +329,20 @@ public class TriggerGroupTests
         Assert.NotSame(t.Doors[0], t.Doors[2]);
     }
 }
+
+public class EmptyActivatorTests
+{
+    [Fact]
+    public void An_activator_with_nothing_to_show_stays_armed()
+    {
+        var kit = new LevelObjectKit();
+        var o = new SceneObject("activator");
+        var box = o.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        var act = o.AddComponent<Activator>();
+        kit.E.Frame(0.02f);
+        act.OnTriggerEnter2D(DoorTests.Sensor(GameTags.Player));
+        Assert.False(act.isActive);
+        Assert.True(box.enabled);
+    }
+}

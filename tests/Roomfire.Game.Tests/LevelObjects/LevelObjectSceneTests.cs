@@ -168,3 +168,29 @@ public class LevelObjectSceneTests
         Assert.Contains(expected, ex.Message);
     }
 }
+
+public class LevelObjectLayerTests
+{
+    [Theory]
+    // which placed object, the layer it must not meet
+    [InlineData("switch", GameTags.LayerBullet)]
+    [InlineData("switch", GameTags.LayerWorld)]
+    [InlineData("activator", GameTags.LayerBullet)]
+    [InlineData("activator", GameTags.LayerCharacterTrigger)]
+    [InlineData("door", GameTags.LayerPlayer)]
+    [InlineData("door", GameTags.LayerBullet)]
+    public void Zones_and_doorways_meet_only_what_they_react_to_and_stay_out_of_sight(string what, int other)
+    {
+        var e = GameFixture.NewEngine();
+        GameTags.ConfigureLayerMatrix(e);
+        var t = new GameTemplates(new LevelTuning());
+        var o = what switch { "switch" => t.Switch, "activator" => t.ActivatorZone, _ => t.Door("blue", false) };
+        Assert.True(Physics2D.GetIgnoreLayerCollision(o.Layer, other));
+        var gm = t.GameMaster.GetComponent<GameMaster>()!;
+        foreach (var mask in new[] { gm.seePlayer, gm.seeEnemy, gm.walking })
+            Assert.Equal(0, mask.value & (1 << o.Layer));
+        // What they are for still meets them: torsos the zones, door sensors the doorway.
+        int meets = what == "door" ? GameTags.LayerCharacterTrigger : GameTags.LayerPlayer;
+        Assert.False(Physics2D.GetIgnoreLayerCollision(o.Layer, meets));
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomfire.Game.Content;
 using Roomfire.Platform;
 using Xunit;
 
@@ -269,19 +270,21 @@ public class SpriteHelperTests
 public class LampBulletTests
 {
     [Fact]
-    public void A_bullet_passing_through_a_lamp_hurts_it_and_other_colliders_do_not()
+    public void A_rifle_bullet_flying_past_a_lamp_bursts_it_through_its_blast_zone_and_flies_on()
     {
-        var kit = new LevelObjectKit();
-        var body = new SceneObject("lamp");
-        body.AddComponent<SpriteRenderer>();
-        body.AddChild("glow");
-        var logic = body.AddChild("lamp");
-        logic.AddComponent<Damage>();
-        var lamp = logic.AddComponent<Lamp>();
-        kit.E.Frame(0.02f);
-        lamp.OnTriggerEnter2D(LevelObjectKit.Bullet(4, GameTags.Player));
-        Assert.Equal(10, lamp.health);
-        lamp.OnTriggerEnter2D(LevelObjectKit.Bullet(4));
-        Assert.Equal(6, lamp.health);
+        var e = GameFixture.NewEngine();
+        GameTags.ConfigureLayerMatrix(e);
+        var t = new GameTemplates(new LevelTuning());
+        var gmObj = SceneObject.Instantiate(t.GameMaster, Vector3.Zero);
+        var lampObj = SceneObject.Instantiate(t.Lamp, new Vector3(100, 0, 0));
+        var lamp = lampObj.GetComponentInChildren<Lamp>()!;
+        var gm = gmObj.GetComponent<GameMaster>()!;
+        var bullet = SceneObject.Instantiate(gm.weapons[0].bullet!, Vector3.Zero);
+        var p = bullet.GetComponent<Projectile>()!;
+        p.bulletSpeed = 600;
+        p.targetPosition = new Vector3(500, 0, 0);
+        e.Frames(20, 0.02f);
+        Assert.True(lamp.killed);
+        Assert.True(bullet.IsAlive() && bullet.transform.Position.X > 150, "the bullet flies on");
     }
 }
