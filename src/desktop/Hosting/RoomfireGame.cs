@@ -24,6 +24,8 @@ internal sealed class RoomfireGame : Game
     private PixelRect viewRect;
     private KeyboardState previousKeys;
     private bool pointerHeld;
+    private int lastWheel;
+    private readonly PadReader pad = new();
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private bool applyingSize;
     private bool fullScreen;
@@ -199,6 +201,9 @@ internal sealed class RoomfireGame : Game
 
     private void FeedInput(InputState input)
     {
+        // The game pauses itself when the window is put aside.
+        App.IsFocused = IsActive;
+        input.PushPad(pad.Read());
         var keys = Keyboard.GetState();
         if (keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
         foreach (var (xna, key) in KeyMap.Pairs)
@@ -218,6 +223,9 @@ internal sealed class RoomfireGame : Game
         else if (!down && pointerHeld) { input.PushPointerUp(point.X, point.Y); pointerHeld = false; }
         else if (point != lastPointer) input.PushPointerMove(point.X, point.Y);
         lastPointer = point;
+        // One notch of a common wheel is 120.
+        if (mouse.ScrollWheelValue != lastWheel && IsActive) input.PushScroll((mouse.ScrollWheelValue - lastWheel) / 120f);
+        lastWheel = mouse.ScrollWheelValue;
     }
 
     protected override void Draw(GameTime gameTime)

@@ -118,12 +118,20 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         engine.Ui.BuildDrawList(engine, uiItems);
         if (uiItems.Count == 0) return;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        RectF? clip = null;
+        BeginInterface(null);
         try
         {
             foreach (var item in uiItems)
             {
                 if (!(item.color.a > 0f)) continue;
+                // Items of a scrolling list are cut to it: a new batch whenever the cut changes.
+                if (item.clip != clip)
+                {
+                    batch.End();
+                    clip = item.clip;
+                    BeginInterface(clip);
+                }
                 var rect = item.rect;
                 if (item.kind == UiDrawKind.Image)
                 {
@@ -137,6 +145,22 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             }
         }
         finally { batch.End(); }
+    }
+
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private void BeginInterface(RectF? clip)
+    {
+        if (clip is { } c)
+        {
+            var device = batch.GraphicsDevice;
+            var vp = device.Viewport;
+            int x0 = Math.Clamp((int)MathF.Floor(c.x), 0, vp.Width), y0 = Math.Clamp((int)MathF.Floor(c.y), 0, vp.Height);
+            int x1 = Math.Clamp((int)MathF.Ceiling(c.xMax), x0, vp.Width), y1 = Math.Clamp((int)MathF.Ceiling(c.yMax), y0, vp.Height);
+            device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+        }
+        else batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
     }
 
     private void DrawText(in UiDrawItem item)
