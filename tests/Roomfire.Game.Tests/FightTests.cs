@@ -41,13 +41,13 @@ public class FightTests
         e = floor + enemy
         """;
 
-    internal static Engine Level(string map, string extraPlayer = "", string objects = "")
+    internal static Engine Level(string map, string extraPlayer = "", string objects = "", string game = "")
     {
         var dir = Path.Combine(Path.GetTempPath(), $"roomfire-fight-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         try
         {
-            var text = "code: fight\ntitle: Fight\n" + Tuning.Replace("[player]\n", "[player]\n" + extraPlayer) + "\n[map]\n" + map.Trim('\n') + "\n[objects]\n" + objects;
+            var text = "code: fight\ntitle: Fight\n" + Tuning.Replace("[player]\n", "[player]\n" + extraPlayer) + "\n[game]\n" + game + "\n[map]\n" + map.Trim('\n') + "\n[objects]\n" + objects;
             File.WriteAllText(Path.Combine(dir, "01_fight.level"), text);
             var level = LevelCatalogue.LoadFile(Path.Combine(dir, "01_fight.level"));
             var e = GameFixture.NewEngine(11);

@@ -66,4 +66,23 @@ public class ItemSpawnTests
         Assert.True(gun.ActiveSelf);
         Assert.False(gun.GetComponent<WeaponPickUp>()!.done);
     }
+
+    [Fact]
+    public void A_level_file_places_item_spots_and_switches_the_item_spawner_on()
+    {
+        var e = FightTests.Level("""
+            ##########
+            #P.......#
+            #....e...#
+            ##########
+            """, objects: "item_spot at 3,1 item=heart timer=2\nitem_spot at 7,1 item=plasmagun\n", game: "spawnItems: true\n");
+        e.Frame(1f / 60f);
+        var spots = e.Objects.Select(o => o.GetComponent<Item>()).Where(i => i != null).ToList();
+        Assert.Equal(2, spots.Count);
+        Assert.Equal(2f, spots[0]!.timer);
+        Assert.NotNull(spots[0]!.Spawned!.gameObject.GetComponent<Pack>());
+        Assert.Equal("plasmagun", spots[1]!.Spawned!.gameObject.GetComponent<WeaponPickUp>()!.gunName);
+        Assert.Same(SpawnItems.spawnItems, SceneObject.FindWithTag(GameTags.EnemySpawner)!.GetComponent<SpawnItems>());
+        Assert.Equal(1, SpawnItems.spawnItems!.ItemsNumber);
+    }
 }

@@ -88,6 +88,7 @@ public class SightTests
     [Fact]
     public void A_trigger_on_a_sight_layer_hides_nobody_and_blocks_no_patrol()
     {
+        // The game's rays pass triggers (set with the layer matrix), whatever layer a trigger is on.
         var f = new FightScene(Vector3.Zero, new Vector3(60, 0, 0));
         // A doorway's trigger on the world layer, between the two.
         var doorway = new SceneObject("doorway") { Layer = GameTags.LayerWorld };

@@ -376,7 +376,8 @@ public class AudioDeviceTests
             s.Play();
             return s;
         }).ToList();
-        e.Audio.Update(e); // warm up
+        // Warm up as long as the measured run: first calls may compile or fill caches once.
+        for (int i = 0; i < 100; i++) e.Audio.Update(e);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) e.Audio.Update(e);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
