@@ -61,7 +61,9 @@ public static class AppMain
                 return ExitFailed;
             }
             if (tried != null) levels = GameEntry.WithLevel(levels, tried);
-            string start = tried?.Code ?? o.Scene ?? GameEntry.FirstScene;
+            // Without a scene asked for, the window opens on the splash screen; a headless run, which has no
+            // one to tap it, on the first level.
+            string start = tried?.Code ?? o.Scene ?? (o.Mode == RunMode.Headless ? GameEntry.FirstScene : SplashScene.Name);
             var scenes = GameEntry.SceneNames(levels).ToList();
             if (o.Scene != null && !scenes.Contains(o.Scene))
             {

@@ -4,7 +4,7 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game;
 
-/// <summary>The game's start-up: registers the scenes (every level, then the engine demo) and loads the first level.</summary>
+/// <summary>The game's start-up: registers the scenes (the splash at build index 0, every level, then the engine demo) and loads the one asked for.</summary>
 public static class GameEntry
 {
     public const string FirstScene = "very_beginner";
@@ -28,15 +28,18 @@ public static class GameEntry
     }
 
     /// <summary>The names of the scenes <see cref="Setup(Engine, IReadOnlyList{GameLevel}, string?)"/> registers.</summary>
-    public static IEnumerable<string> SceneNames(IReadOnlyList<GameLevel> levels) => levels.Select(l => l.Code).Append(DemoScene.Name);
+    public static IEnumerable<string> SceneNames(IReadOnlyList<GameLevel> levels) => levels.Select(l => l.Code).Prepend(SplashScene.Name).Append(DemoScene.Name);
 
-    /// <summary>Loads the shipped levels, registers them and loads the first.</summary>
+    /// <summary>Loads the shipped levels, registers them and loads the first (tests and headless runs; the window opens the splash).</summary>
     public static void Setup(Engine e) => Setup(e, LoadLevels(), FirstScene);
 
-    /// <summary>Registers <paramref name="levels"/> and the demo; loads <paramref name="startScene"/> (the first level when it is unknown; nothing when null).</summary>
+    /// <summary>Registers <paramref name="levels"/> and the demo; loads <paramref name="startScene"/> (the splash when it is unknown; nothing when null).</summary>
     public static void Setup(Engine e, IReadOnlyList<GameLevel> levels, string? startScene)
     {
         GameTags.ConfigureLayerMatrix(e);
+        BindPad(e.Input);
+        // Build index 0: the game starts on the splash screen, which leads to the saved resume level.
+        e.Scenes.Register(SplashScene.Name, SplashScene.Build);
         foreach (var level in levels)
         {
             var l = level;
@@ -47,6 +50,18 @@ public static class GameEntry
         e.Scenes.Register(DemoScene.Name, DemoScene.Build);
         if (startScene == null) return;
         e.Scenes.LoadNow(e.Scenes.Contains(startScene) ? startScene : e.Scenes.NameOf(0));
+    }
+
+    /// <summary>
+    /// The pad plays as the keys: A uses (E), Start is the menu (Escape), Y switches manual aim (Q), X leaves a
+    /// cleared level (R). In menus the D-pad or the left stick chooses a button and A clicks it.
+    /// </summary>
+    public static void BindPad(InputState input)
+    {
+        input.BindPadButton(PadButton.A, Key.E);
+        input.BindPadButton(PadButton.X, Key.R);
+        input.BindPadButton(PadButton.Start, Key.Escape);
+        input.BindPadButton(PadButton.Y, Key.Q);
     }
 
     /// <summary>What the headless summary adds: the player's torso position and the registry's counts.</summary>

@@ -16,6 +16,7 @@ public class SoundClipTests
         { "DoorSlide", 0.45f, 0.8f }, { "Switch", 0.08f, 0.25f }, { "Hit", 0.06f, 0.2f },
         { "FleshHit1", 0.1f, 0.25f }, { "FleshHit2", 0.1f, 0.25f }, { "FleshHit3", 0.1f, 0.25f },
         { "WallHit1", 0.12f, 0.4f }, { "WallHit2", 0.12f, 0.4f }, { "WallHit3", 0.12f, 0.4f },
+        { "MouseClick", 0.04f, 0.1f },
     };
 
     [Fact]

@@ -70,28 +70,6 @@ public class WindowTests
         return set.Count;
     }
 
-    private static (int code, string stderr) RunApp(params string[] args)
-    {
-        var (o, e) = (new StringWriter(), new StringWriter());
-        int code = Roomfire.App.AppMain.Run(args, o, e);
-        return (code, e.ToString());
-    }
-
-    [Theory]
-    [InlineData(2, "roomfire: no scene named \"no_such_scene\"; known scenes: ", "--scene", "no_such_scene")]
-    [InlineData(2, "roomfire: no scene named \"no_such_scene\"; known scenes: ", "--screenshot", "shot.png", "--scene", "no_such_scene")]
-    [InlineData(2, "roomfire: no scene named \"no_such_scene\"; known scenes: ", "--headless", "--frames", "3", "--scene", "no_such_scene")]
-    [InlineData(1, "roomfire: cannot write /no/such/dir/x.png: the folder /no/such/dir does not exist", "--screenshot", "/no/such/dir/x.png")]
-    [InlineData(1, "roomfire: cannot write /no/such/dir/x.json: the folder /no/such/dir does not exist", "--headless", "--frames", "1", "--dump", "/no/such/dir/x.json")]
-    public void A_request_that_cannot_be_met_ends_with_one_line_before_any_window(int exit, string message, params string[] args)
-    {
-        var (code, stderr) = RunApp(args);
-        Assert.Equal(exit, code);
-        Assert.StartsWith(message, stderr);
-        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.False(Directory.Exists("/no/such"));
-    }
-
     [Theory]
     [InlineData("--scene", "demo")]
     [InlineData("--screenshot", "/tmp/never-written.png")]

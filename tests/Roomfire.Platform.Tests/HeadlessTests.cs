@@ -110,7 +110,7 @@ public class HeadlessTests
         try
         {
             var ex = Assert.Throws<FormatException>(() => HeadlessRunner.Run(new HeadlessOptions { Frames = 10, InputFile = input, Setup = Setup() }));
-            Assert.Equal($"{Path.GetFileName(input)}:2: unknown action \"kedown\" (keydown, keyup, pointerdown, pointermove, pointerup)", ex.Message);
+            Assert.Equal($"{Path.GetFileName(input)}:2: unknown action \"kedown\" (keydown, keyup, pointerdown, pointermove, pointerup, paddown, padup, padstick)", ex.Message);
         }
         finally { File.Delete(input); }
     }

@@ -41,7 +41,7 @@ public class InputScriptTests
     [InlineData("1,5 keydown A", "bad time \"1,5\" (seconds from the start, e.g. 1.5)")]
     [InlineData("1e3 keydown A", "bad time \"1e3\" (seconds from the start, e.g. 1.5)")]
     [InlineData("2", "missing action after the time")]
-    [InlineData("2 jump", "unknown action \"jump\" (keydown, keyup, pointerdown, pointermove, pointerup)")]
+    [InlineData("2 jump", "unknown action \"jump\" (keydown, keyup, pointerdown, pointermove, pointerup, paddown, padup, padstick)")]
     [InlineData("2 keydown", "keydown needs a key")]
     [InlineData("2 keyup Q W", "keyup takes one key, found \"Q W\"")]
     [InlineData("2 keydown Banana", "unknown key \"Banana\"")]

@@ -24,14 +24,18 @@ internal sealed class RoomfireGame : Game
     private PixelRect viewRect;
     private KeyboardState previousKeys;
     private bool pointerHeld;
+    private int lastWheel;
+    private readonly PadReader pad = new();
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private bool applyingSize;
-    private (int w, int h) windowedSize;
+    private bool fullScreen;
+    private XnaRect windowed;
     private int framesRun;
     // A frame, draw or window change that throws is logged and the window stays open.
     private readonly LoopGuard guard = new();
     // Made once: the loop allocates nothing per frame of its own.
     private readonly Action frameStep, drawStep, followSize;
+    private readonly LoopStats? stats = LoopStats.FromEnvironment();
 
     public int ExitCode { get; private set; }
     /// <summary>The graphics device exists (the window opened).</summary>
@@ -47,10 +51,10 @@ internal sealed class RoomfireGame : Game
             PreferredBackBufferWidth = Math.Max(64, options.Width),
             PreferredBackBufferHeight = Math.Max(36, options.Height),
             SynchronizeWithVerticalRetrace = !screenshot,
-            HardwareModeSwitch = false, // F11 gives a borderless desktop-sized window
+            HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
-        windowedSize = (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+        windowed = new XnaRect(0, 0, graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
         // A screenshot run goes as fast as it can (its frames are 1/60 s of game time each anyway).
         IsFixedTimeStep = !screenshot;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FramesPerSecond);
@@ -75,8 +79,10 @@ internal sealed class RoomfireGame : Game
         capture = new GpuCapture(GraphicsDevice);
         Capture.Backend = capture;
         renderer = new SpriteBatchRenderer(GraphicsDevice);
+        if (stats != null) stats.Extra = () => $"atlas {renderer.Textures.PageCount} x {renderer.Textures.CurrentPageSize} px";
         engine = new Engine(options.Seed, audioDevice: true);
         engine.Audio.UseDevice(MonoGameAudioDevice.TryOpen());
+        engine.Ui.TextMeasurer = FontStashTextMeasurer.Instance;
         UpdateView();
         try
         {
@@ -122,27 +128,37 @@ internal sealed class RoomfireGame : Game
         UpdateView();
     }
 
+    /// <summary>
+    /// Full screen is a borderless window over the whole display, not the system's full-screen mode: that one
+    /// reports the display's size even where nothing resized the window (no window manager), while a plain
+    /// window's size always comes back from the display server as it really is.
+    /// </summary>
     private void ToggleFullScreen()
     {
         applyingSize = true;
         try
         {
-            if (!graphics.IsFullScreen)
+            if (!fullScreen)
             {
                 var b = Window.ClientBounds;
-                windowedSize = (b.Width, b.Height);
+                windowed = new XnaRect(Window.Position.X, Window.Position.Y, b.Width, b.Height);
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Window.IsBorderless = true;
+                Window.Position = Point.Zero;
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
-                graphics.IsFullScreen = true;
+                graphics.ApplyChanges();
+                fullScreen = true;
             }
             else
             {
-                graphics.PreferredBackBufferWidth = windowedSize.w;
-                graphics.PreferredBackBufferHeight = windowedSize.h;
-                graphics.IsFullScreen = false;
+                Window.IsBorderless = false;
+                graphics.PreferredBackBufferWidth = windowed.Width;
+                graphics.PreferredBackBufferHeight = windowed.Height;
+                graphics.ApplyChanges();
+                Window.Position = windowed.Location;
+                fullScreen = false;
             }
-            graphics.ApplyChanges();
         }
         catch (Exception ex) { Log.Error($"cannot switch full screen: {ex.Message}"); }
         finally { applyingSize = false; }
@@ -185,6 +201,9 @@ internal sealed class RoomfireGame : Game
 
     private void FeedInput(InputState input)
     {
+        // The game pauses itself when the window is put aside.
+        App.IsFocused = IsActive;
+        input.PushPad(pad.Read());
         var keys = Keyboard.GetState();
         if (keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
         foreach (var (xna, key) in KeyMap.Pairs)
@@ -204,14 +223,35 @@ internal sealed class RoomfireGame : Game
         else if (!down && pointerHeld) { input.PushPointerUp(point.X, point.Y); pointerHeld = false; }
         else if (point != lastPointer) input.PushPointerMove(point.X, point.Y);
         lastPointer = point;
+        // One notch of a common wheel is 120.
+        if (mouse.ScrollWheelValue != lastWheel && IsActive) input.PushScroll((mouse.ScrollWheelValue - lastWheel) / 120f);
+        lastWheel = mouse.ScrollWheelValue;
     }
 
     protected override void Draw(GameTime gameTime)
     {
         if (engine == null || renderer == null || Failure != null) return;
         guard.Run("draw", drawStep);
+        stats?.Drawn();
+        TrimAfterLoads();
         if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath, viewRect);
         base.Draw(gameTime);
+    }
+
+    private int drawsSinceLoad, sceneSeen = -1;
+    private long framesAtTrim;
+
+    /// <summary>A little after each scene load (textures made, shaders compiled), and once a minute.</summary>
+    private void TrimAfterLoads()
+    {
+        int scene = engine!.Scenes.ActiveIndex;
+        if (scene != sceneSeen) { sceneSeen = scene; drawsSinceLoad = 0; }
+        drawsSinceLoad++;
+        if (drawsSinceLoad == 30 || framesRun - framesAtTrim >= 60 * FramesPerSecond)
+        {
+            NativeHeap.Trim();
+            framesAtTrim = framesRun;
+        }
     }
 
     // Straight into the back buffer through a viewport: no full-view render target to blend and copy (fill is

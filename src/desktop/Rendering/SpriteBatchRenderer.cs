@@ -118,12 +118,20 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         engine.Ui.BuildDrawList(engine, uiItems);
         if (uiItems.Count == 0) return;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        RectF? clip = null;
+        BeginInterface(null);
         try
         {
             foreach (var item in uiItems)
             {
                 if (!(item.color.a > 0f)) continue;
+                // Items of a scrolling list are cut to it: a new batch whenever the cut changes.
+                if (item.clip != clip)
+                {
+                    batch.End();
+                    clip = item.clip;
+                    BeginInterface(clip);
+                }
                 var rect = item.rect;
                 if (item.kind == UiDrawKind.Image)
                 {
@@ -137,6 +145,22 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
             }
         }
         finally { batch.End(); }
+    }
+
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private void BeginInterface(RectF? clip)
+    {
+        if (clip is { } c)
+        {
+            var device = batch.GraphicsDevice;
+            var vp = device.Viewport;
+            int x0 = Math.Clamp((int)MathF.Floor(c.x), 0, vp.Width), y0 = Math.Clamp((int)MathF.Floor(c.y), 0, vp.Height);
+            int x1 = Math.Clamp((int)MathF.Ceiling(c.xMax), x0, vp.Width), y1 = Math.Clamp((int)MathF.Ceiling(c.yMax), y0, vp.Height);
+            device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+        }
+        else batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
     }
 
     private void DrawText(in UiDrawItem item)
@@ -165,7 +189,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     };
 
     /// <summary>The font's glyph system, made once per font and kept in <see cref="FontAsset.backend"/>; null for unusable data.</summary>
-    private static FontSystem? FontsOf(FontAsset? font)
+    internal static FontSystem? FontsOf(FontAsset? font)
     {
         if (font == null) return null;
         switch (font.backend)
@@ -175,28 +199,31 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         }
         try
         {
-                var fs = new FontSystem();
-                fs.AddFont(font.Data);
-                font.backend = fs;
-                return fs;
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"font \"{font.Name}\" cannot be used, its texts are skipped: {ex.Message}");
-                font.backend = BrokenFont.Instance;
-                return null;
-            }
+            // The interface uses a few sizes of one font: a small glyph atlas holds them (more are made when full).
+            var fs = new FontSystem(new FontSystemSettings { TextureWidth = GlyphAtlasSize, TextureHeight = GlyphAtlasSize });
+            fs.AddFont(font.Data);
+            font.backend = fs;
+            return fs;
         }
-
-        private sealed class BrokenFont { public static readonly BrokenFont Instance = new(); }
-
-        internal static XnaColor Premultiplied(Color c)
+        catch (Exception ex)
         {
-            float a = Clamp01(c.a);
-            return new XnaColor(Clamp01(c.r) * a, Clamp01(c.g) * a, Clamp01(c.b) * a, a);
+            Log.Error($"font \"{font.Name}\" cannot be used, its texts are skipped: {ex.Message}");
+            font.backend = BrokenFont.Instance;
+            return null;
         }
-
-        private static float Clamp01(float v) => v > 0f ? (v < 1f ? v : 1f) : 0f;
-
-        public void Dispose() => batch.Dispose();
     }
+
+    private const int GlyphAtlasSize = 512;
+
+    private sealed class BrokenFont { public static readonly BrokenFont Instance = new(); }
+
+    internal static XnaColor Premultiplied(Color c)
+    {
+        float a = Clamp01(c.a);
+        return new XnaColor(Clamp01(c.r) * a, Clamp01(c.g) * a, Clamp01(c.b) * a, a);
+    }
+
+    private static float Clamp01(float v) => v > 0f ? (v < 1f ? v : 1f) : 0f;
+
+    public void Dispose() => batch.Dispose();
+}

@@ -11,9 +11,11 @@ namespace Roomfire.Desktop;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    public const int PageSize = 2048;
+    /// <summary>The first page's size; a page that fills makes the next one twice as wide, up to <see cref="MaxPageSize"/>.</summary>
+    public const int FirstPageSize = 512;
+    public const int MaxPageSize = 2048;
     public const int MaxPacked = 256;
-    /// <summary>Pages (16 MiB each) before dropped sprites' space is taken back.</summary>
+    /// <summary>Pages before dropped sprites' space is taken back.</summary>
     public const int MaxPagesBeforeRepack = 4;
     private const int Border = 1;
 
@@ -26,6 +28,9 @@ internal sealed class TextureCache : IDisposable
     private readonly AtlasLedger ledger = new(MaxPagesBeforeRepack);
     private int trims;
     private int shelfX, shelfY, shelfHeight;
+    // Size of the last page (the one being filled); a grown atlas is packed again into one page between frames.
+    private int pageSize = FirstPageSize;
+    private bool grown;
     private uint[] scratch = new uint[(MaxPacked + 2 * Border) * (MaxPacked + 2 * Border)];
     private SpriteTexture? white;
 
@@ -45,6 +50,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     public int PageCount => pages.Count;
+    internal int CurrentPageSize => pageSize;
 
     /// <summary>The sprite's texture, made on first use and kept in <see cref="Sprite.texture"/>.</summary>
     public SpriteTexture Get(Sprite sprite)
@@ -85,7 +91,8 @@ internal sealed class TextureCache : IDisposable
     public void Trim()
     {
         if (++trims % 60 == 0) SweepSingles();
-        if (!ledger.ShouldRepack(pages.Count, (long)PageSize * PageSize)) return;
+        if (!grown && !ledger.ShouldRepack(pages.Count, (long)pageSize * pageSize)) return;
+        grown = false;
         foreach (var p in pages) p.Dispose();
         pages.Clear();
         ledger.Cleared();
@@ -121,7 +128,7 @@ internal sealed class TextureCache : IDisposable
 
     private SpriteTexture Make(int w, int h, ReadOnlySpan<uint> pixels, Sprite? owner)
     {
-        if (w > MaxPacked || h > MaxPacked || w > PageSize - 2 * Border || h > PageSize - 2 * Border)
+        if (w > MaxPacked || h > MaxPacked)
         {
             var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
             var data = new uint[w * h];
@@ -135,7 +142,7 @@ internal sealed class TextureCache : IDisposable
 
         int bw = w + 2 * Border, bh = h + 2 * Border;
         if (pages.Count == 0 || !Fits(bw, bh)) NewPage();
-        if (shelfX + bw > PageSize) { shelfY += shelfHeight; shelfX = 0; shelfHeight = 0; }
+        if (shelfX + bw > pageSize) { shelfY += shelfHeight; shelfX = 0; shelfHeight = 0; }
         int x = shelfX, y = shelfY;
         shelfX += bw;
         shelfHeight = Math.Max(shelfHeight, bh);
@@ -160,13 +167,16 @@ internal sealed class TextureCache : IDisposable
 
     private bool Fits(int bw, int bh)
     {
-        if (shelfX + bw <= PageSize) return shelfY + Math.Max(shelfHeight, bh) <= PageSize;
-        return shelfY + shelfHeight + bh <= PageSize;
+        if (shelfX + bw <= pageSize) return shelfY + Math.Max(shelfHeight, bh) <= pageSize;
+        return shelfY + shelfHeight + bh <= pageSize;
     }
 
     private void NewPage()
     {
-        pages.Add(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color));
+        // Small first (on software GL a page is process memory); a full page means the next is bigger, and
+        // between frames everything goes into that one again (fewer pages, fewer texture switches).
+        if (pages.Count > 0 && pageSize < MaxPageSize) { pageSize *= 2; grown = true; }
+        pages.Add(new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color));
         shelfX = shelfY = shelfHeight = 0;
     }
 

@@ -19,6 +19,7 @@ public sealed class CharacterCtrl : Component
     [NoCopy] private Transform? shootClone;
     public bool isShoot;
     private bool isManualShooting;
+    [NoCopy] private bool padAiming;
     [NoCopy] private CharacterData? data;
 
     public bool IsManualShooting => isManualShooting;
@@ -53,8 +54,32 @@ public sealed class CharacterCtrl : Component
         if (jWalk.IsAlive()) jWalk!.gameObject.SetActive(!isManualShooting);
     }
 
+    /// <summary>How far ahead of the character the pad's right stick puts the aim, in world units.</summary>
+    public const float PadAimDistance = 140f;
+
     private void ManualShooting()
     {
+        // The pad's right stick aims from the character and fires while it is pushed.
+        var stick = Input.padRightStick;
+        if (stick != Vector2.Zero)
+        {
+            var at = transform.Position + new Vector3(Vector2.Normalize(stick) * PadAimDistance, 0f);
+            shootPoint = new Vector3(at.X, at.Y, 0f);
+            if (shootClone.IsAlive())
+            {
+                shootClone!.Position = shootPoint;
+                shootClone.gameObject.SetActive(true);
+            }
+            isShoot = true;
+            padAiming = true;
+            return;
+        }
+        if (padAiming)
+        {
+            padAiming = false;
+            if (shootClone.IsAlive()) shootClone!.gameObject.SetActive(false);
+            isShoot = false;
+        }
         if (Input.GetMouseButton(0))
         {
             var cam = Camera.main;

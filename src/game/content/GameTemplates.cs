@@ -243,7 +243,7 @@ public sealed partial class GameTemplates
         gm.rifle = Guns.Rifle();
         gm.shotgun = Guns.Shotgun();
         gm.plasmagun = Guns.Plasmagun();
-        var fps = o.AddComponent<Fps>();
+        var fps = o.AddComponent<DrawFPS>();
         fps.enabled = false;
         return o;
     }

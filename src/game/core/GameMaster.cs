@@ -82,7 +82,7 @@ public sealed class GameMaster : Component
     /// <summary>Switches the frame-rate readout on this object.</summary>
     public void Fps(bool enable)
     {
-        var fps = GetComponent<Fps>();
+        var fps = GetComponent<DrawFPS>();
         if (fps != null) fps.enabled = enable;
     }
 

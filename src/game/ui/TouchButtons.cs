@@ -36,4 +36,12 @@ public sealed class TouchButtons : Component
     }
 
     public void UseUp() => use = false;
+
+    /// <summary>The leave-level button: hidden unless this is the last level, then the level loader moves on.</summary>
+    public void NextLevel()
+    {
+        var lc = LevelCtrl.levelCtrl;
+        if (!(lc.IsAlive() && lc!.isEnd) && UICtrl.ui.IsAlive()) UICtrl.ui!.exitLevelBtn?.SetActive(false);
+        if (LoadNextLevel.load.IsAlive()) LoadNextLevel.load!.StartLoading();
+    }
 }

@@ -32,6 +32,9 @@ public static class App
 
     public static void Quit() => Engine.Current.Quit();
 
+    /// <summary>The window has the input focus (always true without a window); set by the window host.</summary>
+    public static bool IsFocused { get; set; } = true;
+
     /// <summary>Opens a web address in the user's browser. Only http(s) addresses; passed as one argument, no shell.</summary>
     public static bool OpenUrl(string url)
     {

@@ -12,6 +12,8 @@ public static class Log
 
     public static void Info(string message) => Write($"[roomfire] {message}");
     public static void Error(string message) => Write($"[roomfire] error: {message}");
+    /// <summary>A line exactly as given, with no prefix (lines whose wording is fixed, like the screenshot notice).</summary>
+    public static void Line(string message) => Write(message);
 
     private static void Write(string line) => (threadSink ?? Sink)(line);
 

@@ -20,4 +20,11 @@ public static class Input
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
     public static Vector3 mousePosition => S.MousePosition;
+    public static float mouseScrollDelta => S.MouseScrollDelta;
+    public static bool padConnected => S.PadConnected;
+    public static Vector2 padLeftStick => S.PadLeftStick;
+    public static Vector2 padRightStick => S.PadRightStick;
+    public static bool GetPadButton(PadButton b) => S.GetPadButton(b);
+    public static bool GetPadButtonDown(PadButton b) => S.GetPadButtonDown(b);
+    public static bool GetPadButtonUp(PadButton b) => S.GetPadButtonUp(b);
 }

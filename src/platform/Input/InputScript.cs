@@ -57,9 +57,31 @@ public static class InputScript
                 if (args.Length == 0) return new ScriptEvent(time, ScriptAction.PointerUp, Key.None, 0, 0, false, lineNo);
                 if (args.Length != 2) throw bad("pointerup takes X and Y, or nothing");
                 return new ScriptEvent(time, ScriptAction.PointerUp, Key.None, Coord(args[0], bad), Coord(args[1], bad), true, lineNo);
+            case "paddown":
+            case "padup":
+            {
+                if (args.Length != 1) throw bad($"{verb} needs one pad button (A, B, X, Y, Start, Back, DPadUp...)");
+                if (!TryParsePadButton(args[0], out var b)) throw bad($"unknown pad button \"{args[0]}\"");
+                return new ScriptEvent(time, verb == "paddown" ? ScriptAction.PadDown : ScriptAction.PadUp, Key.None, 0, 0, false, lineNo, b);
+            }
+            case "padstick":
+            {
+                if (args.Length != 3) throw bad("padstick needs left or right, then X and Y (each -1..1, y up)");
+                var side = args[0].ToLowerInvariant() switch { "left" => PadButton.LeftStick, "right" => PadButton.RightStick, _ => PadButton.None };
+                if (side == PadButton.None) throw bad($"padstick: \"{args[0]}\" is neither left nor right");
+                return new ScriptEvent(time, ScriptAction.PadStick, Key.None, Coord(args[1], bad), Coord(args[2], bad), true, lineNo, side);
+            }
             default:
-                throw bad($"unknown action \"{tok[1]}\" (keydown, keyup, pointerdown, pointermove, pointerup)");
+                throw bad($"unknown action \"{tok[1]}\" (keydown, keyup, pointerdown, pointermove, pointerup, paddown, padup, padstick)");
         }
+    }
+
+    /// <summary>One pad button by name, case-insensitive ("a", "start", "dpadup"); not a set of them.</summary>
+    public static bool TryParsePadButton(string name, out PadButton button)
+    {
+        button = PadButton.None;
+        if (string.IsNullOrWhiteSpace(name) || !name.All(char.IsAsciiLetter)) return false;
+        return Enum.TryParse(name, ignoreCase: true, out button) && button != PadButton.None && Enum.IsDefined(button);
     }
 
     private static float Coord(string s, Func<string, FormatException> bad)
@@ -83,6 +105,9 @@ public static class InputScript
                 case ScriptAction.PointerUp:
                     if (e.HasPosition) input.PushPointerUp(e.X, e.Y, e.Time); else input.PushPointerUp(e.Time);
                     break;
+                case ScriptAction.PadDown: input.PushPadButton(e.Pad, true, e.Time); break;
+                case ScriptAction.PadUp: input.PushPadButton(e.Pad, false, e.Time); break;
+                case ScriptAction.PadStick: input.PushPadStick(e.Pad == PadButton.RightStick, new System.Numerics.Vector2(e.X, e.Y), e.Time); break;
             }
         }
     }

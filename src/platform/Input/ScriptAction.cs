@@ -2,4 +2,4 @@ using System.Globalization;
 
 namespace Roomfire.Platform.Input;
 
-public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp }
+public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, PadDown, PadUp, PadStick }

@@ -11,6 +11,9 @@ public static class Capture
     /// <summary>Set by the window host while its graphics device is open; null otherwise.</summary>
     public static ICameraCapture? Backend { get; set; }
 
+    /// <summary>A window's graphics device is there to render with (false headless).</summary>
+    public static bool CanRender => Backend != null;
+
     /// <summary>The world through <paramref name="cam"/> at width x height pixels (the interface is not included).</summary>
     public static Picture? RenderCamera(Camera cam, int width, int height)
     {

@@ -20,6 +20,18 @@ public static class GUI
         collector.Add(new UiDrawItem(UiDrawKind.Text, rect, color ?? Color.White, null, text, UiSizes.FontSize(fontSize), alignment, font ?? FontAsset.Default));
     }
 
+    /// <summary>The size in view pixels <paramref name="text"/> takes when drawn (works outside the GUI pass and headless).</summary>
+    public static Vector2 MeasureText(string text, float fontSize = 16f, FontAsset? font = null)
+    {
+        var measurer = Engine.HasCurrent ? Engine.Current.Ui.TextMeasurer : MonospaceTextMeasurer.Instance;
+        try { return measurer.Measure(text ?? "", fontSize, font ?? FontAsset.Default); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Error($"measuring a text failed, the monospace estimate is used: {ex.Message}");
+            return MonospaceTextMeasurer.Instance.Measure(text ?? "", fontSize, font);
+        }
+    }
+
     /// <summary>A sprite (a plain rectangle when null) stretched over <paramref name="rect"/> (view pixels, origin top-left).</summary>
     public static void DrawTexture(RectF rect, Sprite? sprite, Color? color = null)
     {

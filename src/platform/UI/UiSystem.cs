@@ -16,13 +16,13 @@ namespace Roomfire.Platform.UI;
 /// and, when the click handler up from the graphic under the pointer is still the press, the click.
 /// Handlers on inactive objects or disabled components get nothing.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly List<Canvas> canvases = new();
     private long nextCanvasIndex;
 
     // One entry per drawn graphic, back to front; rebuilt by each traversal.
-    private readonly List<(Graphic g, Rect rect, Canvas canvas)> visible = new();
+    private readonly List<(Graphic g, Rect rect, Canvas canvas, Rect? clip)> visible = new();
 
     private PointerEventData? press;
     private Vector2 lastPointer;
@@ -31,6 +31,9 @@ public sealed class UiSystem
     private int overFrame = -1;
     private Vector2 overPoint;
     private bool overResult;
+
+    /// <summary>How texts are measured (<see cref="GUI.MeasureText"/>): the window sets its glyphs' measurer.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = MonospaceTextMeasurer.Instance;
 
     /// <summary>Pixels the pointer must travel from the press before a drag begins (0: at the first move).</summary>
     public float DragThreshold { get; set; }
@@ -61,6 +64,7 @@ public sealed class UiSystem
 
         if (input.GetMouseButtonUp(0) && press != null) Release(e, press, pos);
         else if (press != null && !input.GetMouseButton(0)) Release(e, press, pos); // lost the release somehow
+        Navigate(e);
     }
 
     private void PressDown(Engine e, Vector2 pos)
@@ -98,7 +102,10 @@ public sealed class UiSystem
         if (drag == null) return;
         if (!data.dragging)
         {
-            if ((pos - data.pressPosition).Length() < DragThreshold) return;
+            float threshold = DragThreshold;
+            foreach (var c in drag.components)
+                if (c is IDragThreshold t && c.isActiveAndEnabled && float.IsFinite(t.DragThresholdPixels)) threshold = MathF.Max(threshold, t.DragThresholdPixels);
+            if ((pos - data.pressPosition).Length() < threshold) return;
             data.dragging = true;
             Execute<IBeginDragHandler>(e, drag, static (h, d) => h.OnBeginDrag(d), data);
             // A drag taken by another object ends the press of the first one (a button inside a dragged panel).
@@ -145,14 +152,31 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Calls every enabled T handler on the object (not its parents), each guarded.</summary>
+    /// <summary>
+    /// Calls every enabled T handler on the object (not its parents), each guarded like a hook. Drags call this
+    /// every frame: the snapshot of the components is a pooled array and no closure is made.
+    /// </summary>
     private static void Execute<T>(Engine e, SceneObject o, Action<T, PointerEventData> call, PointerEventData data) where T : class
     {
         if (o.destroyed || !o.ActiveInHierarchy) return;
-        foreach (var c in o.components.ToArray())
+        int n = o.components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c is not T h || !c.isActiveAndEnabled) continue;
-            e.Guard(c, _ => call(h, data));
+            o.components.CopyTo(snapshot);
+            for (int i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (c is not T h || !c.isActiveAndEnabled) continue;
+                if (e.HookErrors == HookErrorPolicy.Throw) { call(h, data); continue; }
+                try { call(h, data); }
+                catch (Exception ex) { Log.Error($"{c.GetType().Name} on \"{c.gameObject.Name}\": {ex}"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 
@@ -164,10 +188,13 @@ public sealed class UiSystem
         CollectVisible();
         for (int i = visible.Count - 1; i >= 0; i--)
         {
-            var (g, r, c) = visible[i];
+            var (g, r, c, clip) = visible[i];
             if (!g.raycastTarget) continue;
             if (r.width <= 0f || r.height <= 0f) continue;
-            if (r.Contains(screenPoint / c.ScaleFactor)) return g;
+            var p = screenPoint / c.ScaleFactor;
+            // Items scrolled out of a clipping list are not there to be hit.
+            if (clip is { } k && !k.Contains(p)) continue;
+            if (r.Contains(p)) return g;
         }
         return null;
     }
@@ -188,9 +215,13 @@ public sealed class UiSystem
     }
 
     /// <summary>Active root canvases, back to front.</summary>
+    // Reused: the draw list is built every frame, and the interface should allocate nothing while it idles.
+    private readonly List<Canvas> sortedCanvases = new();
+
     private List<Canvas> SortedCanvases()
     {
-        var list = new List<Canvas>(canvases.Count);
+        var list = sortedCanvases;
+        list.Clear();
         foreach (var c in canvases)
             if (!c.destroyed && c.isActiveAndEnabled && c.IsRoot) list.Add(c);
         list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registrationIndex.CompareTo(b.registrationIndex));
@@ -201,10 +232,10 @@ public sealed class UiSystem
     {
         visible.Clear();
         foreach (var c in SortedCanvases())
-            Visit(c.gameObject, c.CanvasRect, c, isRoot: true);
+            Visit(c.gameObject, c.CanvasRect, c, isRoot: true, clip: null);
     }
 
-    private void Visit(SceneObject o, Rect parentRect, Canvas canvas, bool isRoot)
+    private void Visit(SceneObject o, Rect parentRect, Canvas canvas, bool isRoot, Rect? clip)
     {
         if (!o.ActiveInHierarchy || o.destroyed) return;
         var rect = parentRect;
@@ -214,10 +245,27 @@ public sealed class UiSystem
             if (rt != null) rect = rt.Layout(parentRect);
         }
         foreach (var comp in o.components)
-            if (comp is Graphic g && g.isActiveAndEnabled) visible.Add((g, rect, canvas));
+        {
+            if (comp is Graphic g && g.isActiveAndEnabled) visible.Add((g, rect, canvas, clip));
+            else if (comp is VerticalLayoutGroup group && group.isActiveAndEnabled) group.Arrange();
+        }
+        // A clipping list shows its content only inside its own rectangle.
+        var inner = clip;
+        foreach (var comp in o.components)
+            if (comp is ScrollRect { clip: true } sr && sr.isActiveAndEnabled) inner = Intersect(inner, rect);
         var children = o.transform.children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, rect, canvas, isRoot: false);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, rect, canvas, isRoot: false, inner);
     }
+
+    private static Rect Intersect(Rect? a, Rect b)
+    {
+        if (a is not { } r) return b;
+        float x0 = MathF.Max(r.xMin, b.xMin), y0 = MathF.Max(r.yMin, b.yMin);
+        float x1 = MathF.Min(r.xMax, b.xMax), y1 = MathF.Min(r.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     // ================= drawing =================
 
@@ -226,17 +274,20 @@ public sealed class UiSystem
     {
         items.Clear();
         CollectVisible();
-        foreach (var (g, r, c) in visible)
+        foreach (var (g, r, c, clip) in visible)
         {
             var px = c.ToScreen(r);
+            RectF? clipPx = clip is { } k ? c.ToScreen(k) : null;
+            // Wholly outside its list: nothing to draw.
+            if (clipPx is { } cp && !Overlaps(px, cp)) continue;
             switch (g)
             {
                 case UIImage img:
-                    items.Add(new UiDrawItem(UiDrawKind.Image, img.Fit(px), img.DrawColor, img.sprite));
+                    items.Add(new UiDrawItem(UiDrawKind.Image, img.Fit(px), img.DrawColor, img.sprite, clip: clipPx));
                     break;
                 case UIText t when !string.IsNullOrEmpty(t.text):
                     items.Add(new UiDrawItem(UiDrawKind.Text, px, t.DrawColor, null, t.text,
-                        UiSizes.FontSize(t.fontSize) * c.ScaleFactor, t.alignment, t.font ?? FontAsset.Default));
+                        UiSizes.FontSize(t.fontSize) * c.ScaleFactor, t.alignment, t.font ?? FontAsset.Default, clipPx));
                     break;
             }
         }

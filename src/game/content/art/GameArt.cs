@@ -91,6 +91,22 @@ public static partial class GameArt
     /// <summary>A soft dark ellipse (28x24) that sits under a character so it reads as standing on the floor.</summary>
     public static Sprite Shadow => shadow.Value;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int w, int h, bool button), Sprite> menuBoxes = new();
+    private static readonly Lazy<Sprite> pauseIcon = new(MenuArt.PauseIcon);
+    private static readonly Lazy<Sprite> arrowIcon = new(MenuArt.ArrowIcon);
+    private static readonly Lazy<Sprite> roundButton = new(MenuArt.RoundButton);
+    private static readonly Lazy<Sprite> logo = new(MenuArt.Logo);
+
+    /// <summary>A menu panel of w x h art pixels (drawn once per size).</summary>
+    public static Sprite MenuPanel(int w, int h) => menuBoxes.GetOrAdd((w, h, false), k => MenuArt.Panel(k.w, k.h));
+    /// <summary>A menu button of w x h art pixels, light grey for tinting (drawn once per size).</summary>
+    public static Sprite MenuButton(int w, int h) => menuBoxes.GetOrAdd((w, h, true), k => MenuArt.Button(k.w, k.h));
+    public static Sprite PauseIcon => pauseIcon.Value;
+    public static Sprite ArrowIcon => arrowIcon.Value;
+    public static Sprite RoundButton => roundButton.Value;
+    /// <summary>The game's name in fire-coloured blocky letters.</summary>
+    public static Sprite Logo => logo.Value;
+
     private static Sprite CharacterShadow()
     {
         const int w = 28, h = 24;
@@ -120,6 +136,7 @@ public static partial class GameArt
         rows.Add(("ui", [AimMarker, WhitePixel, JoystickKnob, JoystickRing, Shadow]));
         rows.AddRange(CombatGroups());
         rows.AddRange(LevelObjectArt.Groups());
+        rows.Add(("menu", [Logo, MenuPanel(60, 40), MenuButton(60, 14), PauseIcon, ArrowIcon, RoundButton]));
         return rows;
     }
 

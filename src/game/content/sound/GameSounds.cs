@@ -17,6 +17,7 @@ public static class GameSounds
         "ShotRifle", "ShotShotgun", "ShotPlasma", "Death1", "Death2", "Death3",
         "TileBreak1", "TileBreak2", "Explosion", "DoorSlide", "Switch", "Hit",
         "FleshHit1", "FleshHit2", "FleshHit3", "WallHit1", "WallHit2", "WallHit3",
+        "MouseClick",
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> cache = new();
@@ -37,6 +38,7 @@ public static class GameSounds
     public static AudioClip DoorSlide => Clip("DoorSlide");
     public static AudioClip Switch => Clip("Switch");
     public static AudioClip Hit => Clip("Hit");
+    public static AudioClip MouseClick => Clip("MouseClick");
 
     public static IReadOnlyList<AudioClip> Steps => new[] { Step1, Step2, Step3, Step4 };
     public static IReadOnlyList<AudioClip> Deaths => new[] { Death1, Death2, Death3 };
@@ -82,6 +84,7 @@ public static class GameSounds
         "DoorSlide" => RenderDoorSlide(),
         "Switch" => RenderSwitch(),
         "Hit" => RenderHit(),
+        "MouseClick" => RenderMouseClick(),
         _ => CombatSounds.Render(name) ?? throw new ArgumentException($"no game sound named '{name}'", nameof(name)),
     };
 
@@ -263,6 +266,15 @@ public static class GameSounds
         MixInto(b, HighPass(NoiseBurst(101, 0.01f, Envelope.Percussive(0.0005f, 0.003f)), 2000), 0, 0.4f);
         MixInto(b, Metal(0.04f, (2200, 0.010f, 1f), (3300, 0.007f, 0.4f)), 0.025f, 0.5f);
         MixInto(b, Tone(Wave.Sine, 1320, 1320, 0.08f, new Envelope(0.004f, 0.02f, 0.7f, 0.03f)), 0.055f, 0.3f);
+        return Finish(b);
+    }
+
+    // A menu button: a short soft tick with a little pitch, quiet enough to repeat.
+    private static float[] RenderMouseClick()
+    {
+        var b = Silence(0.07f);
+        MixInto(b, HighPass(NoiseBurst(131, 0.008f, Envelope.Percussive(0.0008f, 0.003f)), 1500), 0, 0.35f);
+        MixInto(b, Tone(Wave.Sine, 1750, 1400, 0.05f, Envelope.Percussive(0.002f, 0.012f)), 0.001f, 0.4f);
         return Finish(b);
     }
 

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Roomfire.Desktop;
+
+/// <summary>
+/// With ROOMFIRE_STATS=N (seconds), the window logs every N seconds: frames drawn per second, CPU used (all
+/// threads, GL's included, in percent of one core), resident memory, the managed heap and the bytes allocated
+/// per frame.
+/// </summary>
+internal sealed class LoopStats
+{
+    private readonly double every;
+    private readonly Process self = Process.GetCurrentProcess();
+    private long started = Stopwatch.GetTimestamp();
+    private TimeSpan cpuAtStart;
+    private long allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+    private int frames;
+
+    private LoopStats(double every)
+    {
+        this.every = every;
+        cpuAtStart = self.TotalProcessorTime;
+    }
+
+    public static LoopStats? FromEnvironment()
+        => double.TryParse(Environment.GetEnvironmentVariable("ROOMFIRE_STATS"), System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0
+            ? new LoopStats(s) : null;
+
+    /// <summary>More facts for the line (the atlas), asked only when a line is written.</summary>
+    public Func<string>? Extra { get; set; }
+
+    public void Drawn()
+    {
+        frames++;
+        double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (seconds < every) return;
+        self.Refresh();
+        var cpu = self.TotalProcessorTime;
+        double cpuPercent = 100.0 * (cpu - cpuAtStart).TotalSeconds / seconds;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {self.WorkingSet64 / 1048576.0:0.0} MB, " +
+            $"managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {(allocated - allocatedAtStart) / Math.Max(1, frames)} bytes allocated per frame, " +
+            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}{(Extra == null ? "" : ", " + Extra())}");
+        frames = 0;
+        allocatedAtStart = allocated;
+        started = Stopwatch.GetTimestamp();
+        cpuAtStart = cpu;
+    }
+}

@@ -1,0 +1,18 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game;
+
+/// <summary>Pulses the alpha of the texts and images on its object, on real time (it runs while paused too).</summary>
+public sealed class Blink : Component
+{
+    public float period = 1.2f;
+    public float minAlpha = 0.25f;
+
+    public override void Update()
+    {
+        float t = Time.realtimeSinceStartup % period / period;
+        float a = minAlpha + (1f - minAlpha) * (0.5f + 0.5f * MathF.Cos(t * MathF.Tau));
+        foreach (var g in gameObject.GetComponents<Graphic>())
+            g.color = new Color(g.color.r, g.color.g, g.color.b, a);
+    }
+}
