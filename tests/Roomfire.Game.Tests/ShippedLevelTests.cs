@@ -144,6 +144,46 @@ public class ShippedLevelTests
         Assert.True(CharacterMaster.cm!.players.Count + CharacterMaster.cm.enemies.Count > 0);
     }
 
+    public static TheoryData<string, int> ShippedAmbushes()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var l in LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory))
+            for (int i = 0; i < l.File.OfType("ambush").Count(); i++) data.Add(l.File.FileName, i);
+        return data;
+    }
+
+    // The real level, the real ambush: the player steps into its area, its doors lock and its enemies come;
+    // with them gone the doors it names unlock again.
+    [Theory, MemberData(nameof(ShippedAmbushes))]
+    public void Each_ambush_springs_on_the_player_and_lets_him_out_when_its_enemies_are_down(string file, int index)
+    {
+        var level = Shipped(file);
+        level.Tuning.player.undead = true;
+        var a = level.File.OfType("ambush").ElementAt(index);
+        var (w, h) = a.GetSize("size");
+        var centre = new Vector3(a.World.X + (w - 1) * LevelMap.TileSize / 2, a.World.Y - (h - 1) * LevelMap.TileSize / 2, 0);
+        var e = GameFixture.NewEngine(seed: 3);
+        GameTags.ConfigureLayerMatrix(e);
+        var templates = new GameTemplates(level.Tuning);
+        e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
+        e.Scenes.LoadNow(level.Code);
+        e.Frames(3, 1 / 60f);
+        var npc = e.Objects.Where(o => o.IsAlive()).Select(o => o.GetComponent<NPCSpawner>()).OfType<NPCSpawner>()
+            .Single(n => Vector3.DistanceSquared(n.transform.Position, centre) < 1);
+        Assert.False(npc.triggerStart);
+
+        CharacterMaster.cm!.players[0].transform.Parent!.Parent!.Position = centre;
+        e.Frames(3, 1 / 60f);
+        Assert.True(npc.triggerStart, $"{a}: nothing happened");
+        Assert.Equal(a.GetInt("enemies"), npc.spawnedEnemies.Count(x => x.IsAlive()));
+        Assert.All(npc.closeDoor, d => Assert.False(d.gameObject.GetComponent<OpenDoor>()!.isActive));
+
+        foreach (var x in npc.spawnedEnemies.Where(x => x.IsAlive()).ToList()) SceneObject.Destroy(x!.gameObject);
+        e.Frames(3, 1 / 60f);
+        Assert.False(npc.triggerStart);
+        Assert.All(npc.openDoor, d => Assert.True(d.gameObject.GetComponent<OpenDoor>()!.isActive));
+    }
+
     [Fact]
     public void Later_levels_are_no_easier_than_the_ones_before()
     {
