@@ -162,12 +162,7 @@ public class ShippedLevelTests
         var a = level.File.OfType("ambush").ElementAt(index);
         var (w, h) = a.GetSize("size");
         var centre = new Vector3(a.World.X + (w - 1) * LevelMap.TileSize / 2, a.World.Y - (h - 1) * LevelMap.TileSize / 2, 0);
-        var e = GameFixture.NewEngine(seed: 3);
-        GameTags.ConfigureLayerMatrix(e);
-        var templates = new GameTemplates(level.Tuning);
-        e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
-        e.Scenes.LoadNow(level.Code);
-        e.Frames(3, 1 / 60f);
+        var e = Play(level);
         var npc = e.Objects.Where(o => o.IsAlive()).Select(o => o.GetComponent<NPCSpawner>()).OfType<NPCSpawner>()
             .Single(n => Vector3.DistanceSquared(n.transform.Position, centre) < 1);
         Assert.False(npc.triggerStart);
@@ -182,6 +177,50 @@ public class ShippedLevelTests
         e.Frames(3, 1 / 60f);
         Assert.False(npc.triggerStart);
         Assert.All(npc.openDoor, d => Assert.True(d.gameObject.GetComponent<OpenDoor>()!.isActive));
+    }
+
+    public static TheoryData<string, string> ShippedSwitches()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var l in LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory))
+            foreach (var s in l.File.OfType("switch")) data.Add(l.File.FileName, s.Id!);
+        return data;
+    }
+
+    private static Engine Play(GameLevel level)
+    {
+        var e = GameFixture.NewEngine(seed: 3);
+        GameTags.ConfigureLayerMatrix(e);
+        var templates = new GameTemplates(level.Tuning);
+        e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
+        e.Scenes.LoadNow(level.Code);
+        e.Frames(3, 1 / 60f);
+        return e;
+    }
+
+    // Standing on the floor beside the switch and pressing E unlocks every door that names it.
+    [Theory, MemberData(nameof(ShippedSwitches))]
+    public void Each_switch_is_worked_from_the_floor_beside_it_and_unlocks_its_doors(string file, string id)
+    {
+        var level = Shipped(file);
+        level.Tuning.player.undead = true;
+        var map = level.File.Map;
+        var sw = level.File.OfType("switch").Single(s => s.Id == id);
+        var (c, r) = TileOf(sw);
+        var (fc, fr) = new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) }.First(t => map.KindAt(t.Item1, t.Item2) == MapTileKind.Floor);
+        var doors = level.File.OfType("door").Where(d => d.GetIds("switch").Contains(id))
+            .Select(d => new Vector3(d.World.X, d.World.Y, 0)).ToList();
+        var e = Play(level);
+        OpenDoor At(Vector3 p) => e.Objects.Where(o => o.IsAlive()).Select(o => o.GetComponent<OpenDoor>()).OfType<OpenDoor>()
+            .Single(d => Vector3.DistanceSquared(d.transform.Position, p) < 1);
+        Assert.All(doors, p => Assert.False(At(p).isActive));
+
+        var w = map.TileToWorld(fc, fr);
+        CharacterMaster.cm!.players[0].transform.Parent!.Parent!.Position = new Vector3(w.X, w.Y, 0);
+        e.Frames(2, 1 / 60f);
+        e.Input.PushKeyDown(Key.E);
+        e.Frames(2, 1 / 60f);
+        Assert.All(doors, p => Assert.True(At(p).isActive, $"{file}: switch {id} did not unlock the door at {p}"));
     }
 
     [Fact]
