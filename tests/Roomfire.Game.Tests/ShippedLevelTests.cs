@@ -224,6 +224,17 @@ public class ShippedLevelTests
     }
 
     [Fact]
+    public void Each_file_is_the_catalogue_entry_of_its_place_and_only_the_first_starts_unlocked()
+    {
+        foreach (var l in LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory))
+        {
+            int place = int.Parse(l.File.FileName[..2]);
+            var (_, code, title) = GameTemplates.CatalogueEntries[place - 1];
+            Assert.Equal((code, title, place == 1), (l.Code, l.File.Title, l.File.Unlocked));
+        }
+    }
+
+    [Fact]
     public void Later_levels_are_no_easier_than_the_ones_before()
     {
         var levels = LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory);
