@@ -149,6 +149,12 @@ public sealed partial class GameTemplates
         var sr = shadow.AddComponent<SpriteRenderer>();
         sr.sprite = GameArt.Shadow;
         sr.sortingOrder = OrderShadow;
+        var mark = root.AddChild("playerMark");
+        var mr = mark.AddComponent<SpriteRenderer>();
+        mr.sprite = GameArt.PlayerMark;
+        mr.sortingOrder = OrderShadow + 1;
+        mr.enabled = false;
+        mark.AddComponent<PlayerMark>();
 
         var doorSensor = root.AddChild("doorSensor");
         doorSensor.Tag = GameTags.Character;
