@@ -127,6 +127,23 @@ public class FrameReadoutTests
         Assert.True(1f / fps.deltaTime > 1000f);
     }
 
+    private static DrawFPS fpsOf(Engine e) => e.Objects.Select(o => o.GetComponent<DrawFPS>()).First(f => f != null)!;
+
+    [Fact]
+    public void Steady_frames_reuse_the_text()
+    {
+        var e = GameFixture.NewEngine();
+        new SceneObject("gm").AddComponent<DrawFPS>();
+        e.Frames(400, 1f / 60f);
+        var items = new List<UiDrawItem>();
+        e.Ui.BuildDrawList(e, items);
+        var first = items[0].text;
+        e.Frames(5, 1f / 60f);
+        e.Ui.BuildDrawList(e, items);
+        Assert.Same(first, items[0].text);
+        Assert.Equal("16.7 ms (60 fps)", first);
+    }
+
     [Fact]
     public void Draws_one_label_in_the_top_left_with_the_height_as_its_size()
     {
@@ -138,6 +155,7 @@ public class FrameReadoutTests
         var items = new List<UiDrawItem>();
         e.Ui.BuildDrawList(e, items);
         var label = Assert.Single(items);
+        Assert.Equal(DrawFPS.Text(fpsOf(e).deltaTime), label.text);
         Assert.Equal(new RectF(0, 0, 1920, 21), label.rect);
         Assert.Equal(21f, label.fontSize);
         Assert.Equal(TextAnchor.UpperLeft, label.alignment);

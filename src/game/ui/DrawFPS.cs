@@ -13,12 +13,23 @@ public sealed class DrawFPS : Component
 
     public static readonly Color TextColor = new(0f, 0.78f, 1f, 1f);
 
+    // The text is made again only when what it shows changes: the readout allocates nothing on steady frames.
+    [NoCopy] private string shown = "";
+    [NoCopy] private (double ms, double fps) shownFor = (double.NaN, double.NaN);
+
     public override void Update() => deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
 
     public override void OnGUI()
     {
         int w = Screen.width, h = Height(Screen.height);
-        GUI.Label(new RectF(0, 0, w, h), Text(deltaTime), h, TextColor, TextAnchor.UpperLeft);
+        // The figures as shown: tenths of a millisecond and whole frames per second.
+        var key = (Math.Round(deltaTime * 10000.0), Math.Round(1.0 / deltaTime));
+        if (!key.Equals(shownFor))
+        {
+            shown = Text(deltaTime);
+            shownFor = key;
+        }
+        GUI.Label(new RectF(0, 0, w, h), shown, h, TextColor, TextAnchor.UpperLeft);
     }
 
     /// <summary>The readout's height and font size for a view of <paramref name="screenHeight"/> pixels.</summary>

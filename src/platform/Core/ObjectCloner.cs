@@ -18,22 +18,40 @@ internal static class ObjectCloner
         public readonly Dictionary<SceneObject, SceneObject> objects = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<Component, Component> components = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<object, object> records = new(ReferenceEqualityComparer.Instance);
+
+        public void Clear()
+        {
+            objects.Clear();
+            components.Clear();
+            records.Clear();
+        }
     }
 
+    // One session kept for the next copy (a copy made while another is under way gets its own).
+    [ThreadStatic] private static Session? spare;
+
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
-    private static readonly FieldInfo enabledField = typeof(Component).GetField("enabledFlag", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneObject CloneTree(SceneObject original, Engine engine)
     {
-        var s = new Session();
-        var root = CopyObjects(original, null, engine, s);
-        foreach (var (src, dst) in s.components)
+        var s = spare ?? new Session();
+        spare = null;
+        try
         {
-            enabledField.SetValue(dst, enabledField.GetValue(src));
-            foreach (var f in FieldsOf(src.GetType()))
-                f.SetValue(dst, CopyValue(f.GetValue(src), s));
+            var root = CopyObjects(original, null, engine, s);
+            foreach (var (src, dst) in s.components)
+            {
+                dst.enabledFlag = src.enabledFlag;
+                foreach (var f in FieldsOf(src.GetType()))
+                    f.SetValue(dst, CopyValue(f.GetValue(src), s));
+            }
+            return root;
         }
-        return root;
+        finally
+        {
+            s.Clear();
+            spare = s;
+        }
     }
 
     private static SceneObject CopyObjects(SceneObject src, SceneObject? parentCopy, Engine engine, Session s)
@@ -54,8 +72,10 @@ internal static class ObjectCloner
             s.components[c] = copy;
             dst.AttachCopied(copy);
         }
-        foreach (var ch in src.transform.children.ToArray())
-            if (!ch.gameObject.destroyed) CopyObjects(ch.gameObject, dst, engine, s);
+        // The original's children do not change while it is copied.
+        var children = src.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].gameObject.destroyed) CopyObjects(children[i].gameObject, dst, engine, s);
         return dst;
     }
 
@@ -85,7 +105,7 @@ internal static class ObjectCloner
             foreach (var f in FieldsOf(type)) f.SetValue(value, CopyValue(f.GetValue(value), s));
             return value;
         }
-        if (type.IsDefined(typeof(SharedReferenceAttribute), inherit: true)) return value;
+        if (IsShared(type)) return value;
         if (s.records.TryGetValue(value, out var done)) return done;
 
         if (value is Array arr)
@@ -119,7 +139,7 @@ internal static class ObjectCloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            var copy = NewList(type, src.Count);
             s.records[value] = copy;
             foreach (var item in src) copy.Add(CopyValue(item, s));
             return copy;
@@ -129,6 +149,36 @@ internal static class ObjectCloner
         s.records[value] = rec;
         foreach (var f in FieldsOf(type)) f.SetValue(rec, CopyValue(f.GetValue(value), s));
         return rec;
+    }
+
+    private static readonly Dictionary<Type, bool> sharedTypes = new();
+    private static readonly Dictionary<Type, Func<int, IList>> listMakers = new();
+
+    private static bool IsShared(Type type)
+    {
+        lock (sharedTypes)
+        {
+            if (sharedTypes.TryGetValue(type, out var known)) return known;
+            return sharedTypes[type] = type.IsDefined(typeof(SharedReferenceAttribute), inherit: true);
+        }
+    }
+
+    /// <summary>A new list of the type with room for <paramref name="capacity"/> (the maker is built once per type: no reflection per copy).</summary>
+    private static IList NewList(Type type, int capacity)
+    {
+        Func<int, IList>? make;
+        lock (listMakers)
+        {
+            if (!listMakers.TryGetValue(type, out make))
+            {
+                var n = System.Linq.Expressions.Expression.Parameter(typeof(int), "n");
+                var ctor = type.GetConstructor(new[] { typeof(int) })!;
+                make = System.Linq.Expressions.Expression.Lambda<Func<int, IList>>(
+                    System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.New(ctor, n), typeof(IList)), n).Compile();
+                listMakers[type] = make;
+            }
+        }
+        return make(capacity);
     }
 
     private static readonly Dictionary<Type, bool> holdsReferences = new();
