@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roomfire.Platform;
 using Xunit;
 
@@ -21,17 +22,17 @@ public class CountdownOrderTests
     // Those that test first: a period of N frames acts every N + 1.
     [InlineData("corpse frames", 5)]        // a 0.25 s frame
     [InlineData("growing sprite", 2)]       // 0.01 s per step, shorter than a frame
+    [InlineData("regenerated points", 2)]   // 0.05 s per point, shorter than a frame
+    [InlineData("stuns", 5)]                // a 0.25 s stun, hit again as soon as it ends
     public void Acts_that_many_frames_apart(string what, int framesApart)
     {
-        var e = GameFixture.NewEngine();
+        // The two character cases bring their own scene; the rest need only an engine.
+        Engine e = null!;
         Func<object?> watch = what switch
         {
-            "damage zone ticks" => DamageTicks(),
-            "pack frames" => PackFrame(),
-            "tile flips" => TileFlip(),
-            "switch light frames" => SwitchLight(),
-            "corpse frames" => CorpseFrame(),
-            _ => Growing(),
+            "regenerated points" => Regenerating(out e),
+            "stuns" => Stunned(out e),
+            _ => Plain(what, e = GameFixture.NewEngine()),
         };
         var acted = new List<int>();
         object? last = watch();
@@ -45,6 +46,17 @@ public class CountdownOrderTests
         Assert.True(acted.Count >= 3, $"{what}: acted in frames {string.Join(",", acted)}");
         for (int i = 2; i < acted.Count; i++) Assert.Equal(framesApart, acted[i] - acted[i - 1]);
     }
+
+    // Takes the engine only so that it is made before the objects that go into it.
+    private static Func<object?> Plain(string what, Engine _) => what switch
+    {
+        "damage zone ticks" => DamageTicks(),
+        "pack frames" => PackFrame(),
+        "tile flips" => TileFlip(),
+        "switch light frames" => SwitchLight(),
+        "corpse frames" => CorpseFrame(),
+        _ => Growing(),
+    };
 
     private static Func<object?> DamageTicks()
     {
@@ -99,5 +111,29 @@ public class CountdownOrderTests
         var o = new SceneObject("smoke");
         o.AddComponent<ScaleMe>();
         return () => o.transform.LocalScale.X;
+    }
+
+    private static Func<object?> Regenerating(out Engine e)
+    {
+        // A side record below its maximum regenerates from the first frame.
+        var p = new LonePlayer(t => t.player.characterParams = new CharacterParams { maxHealth = 100, curHealth = 20 });
+        e = p.scene.engine;
+        var d = p.Data;
+        return () => d.charData.curHealth;
+    }
+
+    private static Func<object?> Stunned(out Engine e)
+    {
+        var s = new CharacterScene(tune: t => t.enemyAI.shokeTimer = 0.25f);
+        e = s.engine;
+        var enemy = s.Spawn(false, Vector3.Zero);
+        e.Frame(Dt);
+        var damage = enemy.GetComponent<CharacterDamage>()!;
+        int hits = 0;
+        return () =>
+        {
+            if (!damage.shoke) { damage.DamageChar(1); hits++; }
+            return hits;
+        };
     }
 }
