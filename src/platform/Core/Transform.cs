@@ -23,6 +23,8 @@ public sealed class Transform : EngineObject
     private float worldRotation;
     private Vector3 lossyScale;
     private float cos = 1, sin;
+    // The rotation cos and sin were last taken of: a transform that moves without turning keeps them.
+    private float trigOf;
 
     internal List<ITransformListener>? listeners;
     internal int suppressNotify;
@@ -201,9 +203,13 @@ public sealed class Transform : EngineObject
             var ps = parent.LossyScale;
             lossyScale = new Vector3(ps.X * localScale.X, ps.Y * localScale.Y, ps.Z * localScale.Z);
         }
-        float rad = Angle.ToRadians(worldRotation);
-        cos = MathF.Cos(rad);
-        sin = MathF.Sin(rad);
+        if (worldRotation != trigOf)
+        {
+            trigOf = worldRotation;
+            float rad = Angle.ToRadians(worldRotation);
+            cos = MathF.Cos(rad);
+            sin = MathF.Sin(rad);
+        }
         dirty = false;
     }
 
