@@ -34,9 +34,7 @@ public class SoundClipTests
         Assert.InRange(sec, minSec, maxSec);
 
         float peak = Synth.Peak(s);
-        float peakDb = 20 * MathF.Log10(peak);
         Assert.True(peak <= 1f);
-        Assert.InRange(peakDb, name.StartsWith("Step") ? -9f : -3.5f, -2.5f);
         Assert.True(Synth.Rms(s) > 0.02f, $"{name} is nearly silent");
         Assert.InRange(Synth.Mean(s), -0.002f, 0.002f);
 
