@@ -175,6 +175,27 @@ public sealed class Transform : EngineObject
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    /// <summary>
+    /// World position and rotation and local scale in one change: the values the three setters would give, with
+    /// one notice to listeners and one pass down the children instead of three.
+    /// </summary>
+    internal void SetPose(Vector3 position, float rotation, Vector3 scale)
+    {
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = rotation;
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            float d = rotation - parent.Rotation;
+            localRotation = parent.IsMirrored ? -d : d;
+        }
+        localScale = scale;
+        MarkDirty();
+    }
+
     /// <summary>Sets the local position without telling listeners (a body writing back its own position).</summary>
     internal void SetPositionSilently(Vector3 world, float? rotation)
     {
