@@ -21,6 +21,17 @@ internal static class GameFixture
         for (int i = 0; i < count; i++) e.Frame(dt);
     }
 
+    /// <summary>Frames of 1/60 s until the condition holds: how many it took, or -1 after 10 s.</summary>
+    public static int FramesUntil(this Engine e, Func<bool> done)
+    {
+        for (int n = 1; n <= 600; n++)
+        {
+            e.Frame(1f / 60f);
+            if (done()) return n;
+        }
+        return -1;
+    }
+
     public static Sprite Pixel(string name) => new(name, 1, 1, new uint[] { 0xffffffff });
 
     public static List<Sprite> Sprites(string prefix, int n) => Enumerable.Range(0, n).Select(i => Pixel(prefix + i)).ToList();
