@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -42,8 +43,7 @@ internal static class ObjectCloner
             foreach (var (src, dst) in s.components)
             {
                 dst.enabledFlag = src.enabledFlag;
-                foreach (var f in FieldsOf(src.GetType()))
-                    f.SetValue(dst, CopyValue(f.GetValue(src), s));
+                CopierOf(src.GetType())(src, dst, s);
             }
             return root;
         }
@@ -147,7 +147,7 @@ internal static class ObjectCloner
         // A plain data record: a new instance with every field copied by the same rules.
         var rec = RuntimeHelpers.GetUninitializedObject(type);
         s.records[value] = rec;
-        foreach (var f in FieldsOf(type)) f.SetValue(rec, CopyValue(f.GetValue(value), s));
+        CopierOf(type)(value, rec, s);
         return rec;
     }
 
@@ -195,6 +195,56 @@ internal static class ObjectCloner
         lock (holdsReferences) holdsReferences[type] = any;
         return any;
     }
+
+    private delegate void Copier(object src, object dst, Session s);
+    private static readonly Dictionary<Type, Copier> copiers = new();
+    private static readonly Dictionary<Type, int> copiesSoFar = new();
+    /// <summary>Copies of a type made by reflection before its copier is built (building one costs a compile).</summary>
+    private const int CopiesBeforeCompile = 16;
+    private static readonly Copier reflective = static (src, dst, s) =>
+    {
+        foreach (var f in FieldsOf(src.GetType())) f.SetValue(dst, CopyValue(f.GetValue(src), s));
+    };
+
+    /// <summary>
+    /// Copies every field of <see cref="FieldsOf"/> from one instance of a class to another by the rules above.
+    /// Built once per type: plain values go across directly, the rest through <see cref="CopyValue"/>, with no
+    /// reflection (and no boxing of plain values) per copy.
+    /// </summary>
+    private static Copier CopierOf(Type type)
+    {
+        lock (copiers)
+        {
+            if (copiers.TryGetValue(type, out var known)) return known;
+            // A type copied a few times only (most of a scene's) is not worth a compile.
+            int n = copiesSoFar.GetValueOrDefault(type) + 1;
+            copiesSoFar[type] = n;
+            if (n <= CopiesBeforeCompile) return reflective;
+        }
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var session = Expression.Parameter(typeof(Session), "s");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression> { Expression.Assign(from, Expression.Convert(src, type)), Expression.Assign(to, Expression.Convert(dst, type)) };
+        var copyValue = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var setReadOnly = typeof(ObjectCloner).GetMethod(nameof(SetReadOnly), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var f in FieldsOf(type))
+        {
+            Expression read = Expression.Field(from, f);
+            bool plain = f.FieldType == typeof(string) || (f.FieldType.IsValueType && !HoldsReferences(f.FieldType));
+            Expression value = plain ? read : Expression.Convert(Expression.Call(copyValue, Expression.Convert(read, typeof(object)), session), f.FieldType);
+            // Read-only fields cannot be assigned in an expression; they are rare and keep the reflective way.
+            body.Add(f.IsInitOnly
+                ? Expression.Call(setReadOnly, Expression.Constant(f), dst, Expression.Convert(value, typeof(object)))
+                : Expression.Assign(Expression.Field(to, f), value));
+        }
+        var copier = Expression.Lambda<Copier>(Expression.Block(new[] { from, to }, body), src, dst, session).Compile();
+        lock (copiers) copiers[type] = copier;
+        return copier;
+    }
+
+    private static void SetReadOnly(FieldInfo f, object target, object? value) => f.SetValue(target, value);
 
     /// <summary>Instance fields from the type up to (not including) Component or object, minus [NoCopy].</summary>
     private static FieldInfo[] FieldsOf(Type type)
