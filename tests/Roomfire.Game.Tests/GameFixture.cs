@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomfire.Game.Content;
 using Roomfire.Platform;
 
 namespace Roomfire.Game.Tests;
@@ -11,6 +12,17 @@ internal static class GameFixture
         GameTags.DefineLayers();
         ResetStatics();
         return new Engine(seed) { HookErrors = HookErrorPolicy.Throw };
+    }
+
+    /// <summary>A fresh engine with the game's layer matrix, running <paramref name="level"/> as its scene.</summary>
+    public static Engine PlayLevel(GameLevel level, int seed)
+    {
+        var e = NewEngine(seed);
+        GameTags.ConfigureLayerMatrix(e);
+        var templates = new GameTemplates(level.Tuning);
+        e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
+        e.Scenes.LoadNow(level.Code);
+        return e;
     }
 
     /// <summary>Hub statics live for the process; each test starts without the previous test's hubs.</summary>
