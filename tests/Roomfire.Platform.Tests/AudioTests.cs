@@ -378,10 +378,9 @@ public class AudioDeviceTests
         }).ToList();
         // Warm up as long as the measured run: first calls may compile or fill caches once.
         for (int i = 0; i < 100; i++) e.Audio.Update(e);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) e.Audio.Update(e);
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1000 - 1); // not even a byte per frame
-        Assert.All(d.made, v => Assert.True(v.sets > 1000));
+        long used = Allocations.Fewest(() => { for (int i = 0; i < 1000; i++) e.Audio.Update(e); });
+        Assert.InRange(used, 0, 1000 - 1); // not even a byte per frame
+        Assert.All(d.made, v => Assert.True(v.sets > 4000));
     }
 
     [Fact]

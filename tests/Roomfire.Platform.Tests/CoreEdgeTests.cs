@@ -233,9 +233,7 @@ public class CoreAllocationTests
         PhysicsKit.Circle("ball", new(-64, 0), 8, body: BodyType.Dynamic, velocity: new(0, 20));
         e.Frames(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        e.Frames(50);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long used = Allocations.Fewest(() => e.Frames(50));
         Assert.True(used == 0, $"{used} bytes allocated in 50 steady frames");
     }
 }

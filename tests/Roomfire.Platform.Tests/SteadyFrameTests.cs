@@ -76,21 +76,14 @@ public class SteadyFrameTests
 
         for (int i = 0; i < 120; i++) e.Frame(1f / 60f);
         int stays = walkers.Sum(w => w.stays), hits = walkers.Sum(w => w.hits), ticks = walkers.Sum(w => w.ticks);
-        // Four windows of half a second: a frame that allocates shows in all of them; the runtime's own one-off
-        // work while other tests run beside this one (tiering, shared caches) shows in one at most.
-        var windows = new long[4];
-        for (int w = 0; w < windows.Length; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 30; i++) e.Frame(1f / 60f);
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        // Four windows of half a second (see Allocations.Fewest).
+        long fewest = Allocations.Fewest(() => { for (int i = 0; i < 30; i++) e.Frame(1f / 60f); });
 
         // The frames did their work...
         Assert.True(walkers.Sum(w => w.stays) > stays + 500);
         Assert.True(walkers.Sum(w => w.hits) > hits + 2000);
         Assert.True(walkers.Sum(w => w.ticks) > ticks + 300);
         // ...and kept no garbage.
-        Assert.Equal(0, windows.Min());
+        Assert.Equal(0, fewest);
     }
 }
