@@ -68,6 +68,24 @@ public class DamageZoneTests
     }
 
     [Fact]
+    public void Stepping_out_and_back_in_does_not_restart_the_tick_countdown()
+    {
+        var (s, c, d) = Standing();
+        Zone(Vector3.Zero, 30, explode: false);
+        s.engine.Frame(0.02f);
+        Assert.Equal(95, d.charData.curHealth); // the first tick: 0.1 s to the next
+        c.transform.Position = new Vector3(300, 0, 0);
+        s.engine.Frame(0.02f);
+        c.transform.Position = Vector3.Zero;
+        s.engine.Frame(0.02f);
+        // Back inside after 0.04 s: the running countdown goes on, no tick on coming back.
+        Assert.True(c.GetComponent<Damage>()!.damageZonePain);
+        Assert.Equal(95, d.charData.curHealth);
+        s.engine.Frames(4);
+        Assert.Equal(90, d.charData.curHealth);
+    }
+
+    [Fact]
     public void Leaving_either_of_two_overlapping_zones_stops_the_ticking()
     {
         var (s, c, d) = Standing();

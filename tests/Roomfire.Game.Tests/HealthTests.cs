@@ -165,7 +165,9 @@ public class DamageAndKillTests
         Assert.True(Vector3.Distance(death.bloodPoint!.Position, drop.transform.Position) < 1e-3f);
         Assert.Equal(1, FightTally.kills);
         // Free-standing cries outlive the character; they go two seconds later.
-        Assert.Equal(3, s.engine.Objects.Count(o => o.Name.StartsWith("Character_sound_") && o.transform.Parent == null && o.IsAlive()));
+        var cries = s.engine.Objects.Where(o => o.Name.StartsWith("Character_sound_") && o.transform.Parent == null && o.IsAlive()).ToList();
+        Assert.Equal(3, cries.Count);
+        Assert.Single(cries, o => o.GetComponent<AudioSource>()!.isPlaying); // one cry of the three
     }
 
     [Fact]

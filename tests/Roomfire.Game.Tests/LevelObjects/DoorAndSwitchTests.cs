@@ -218,9 +218,13 @@ public class SwitchTests
         TouchButtons.use = false;
         var door = DoorTests.Door(active: true);
         var s = Switch(once, translate: false, door);
+        var sound = s.GetComponentInChildren<AudioSource>()!;
+        sound.clip = new AudioClip("click", new short[661], 22050); // 0.03 s: over before the next use
         Assert.False(door.isActive); // the switch clears its doors at creation
         s.OnTriggerEnter2D(DoorTests.Sensor(GameTags.Player));
         for (int i = 0; i < uses; i++) Use(kit, touch: i % 2 == 1);
+        // Every use that acts sounds; a spent switch stays silent.
+        Assert.Equal(!once || uses == 1, sound.isPlaying);
         Assert.Equal(on, s.isActive);
         Assert.Equal(on, door.isActive);
         Assert.Equal(on ? "on" : "off", s.GetComponent<SpriteRenderer>()!.sprite!.Name);

@@ -88,6 +88,19 @@ public class KeyAndPackTests
     }
 
     [Fact]
+    public void A_hurt_player_stepping_on_a_pack_is_healed_and_hears_it()
+    {
+        var p = new LonePlayer(t => t.player.characterParams = new CharacterParams { maxHealth = 100, curHealth = 40 });
+        var pack = SceneObject.Instantiate(p.scene.templates.MegaHealthPack, p.player.transform.Position);
+        p.scene.engine.Frames(2);
+        Assert.False(pack.IsAlive());
+        Assert.Equal(100, p.Data.charData.curHealth);
+        Assert.Equal("100", p.HpShown);
+        // The pack sounds through the character's own source for it, not the regeneration's.
+        Assert.True(p.player.sobj[1]!.GetComponent<AudioSource>()!.isPlaying);
+    }
+
+    [Fact]
     public void A_pack_changes_frames_once_a_second_and_without_frames_keeps_its_sprite()
     {
         var kit = new LevelObjectKit(seed: 3);
