@@ -1,5 +1,7 @@
+using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
+using Roomfire.Platform;
 using Xunit;
 
 namespace Roomfire.Game.Tests;
@@ -67,5 +69,39 @@ public class ActivatorReachTests
             if (!activators.Any(a => a.GetIds("show").Contains(id)))
                 faults.Add($"'{id}' in the list of meant ones is not shown by any activator");
         Assert.True(faults.Count == 0, $"{file}:\n" + string.Join("\n", faults));
+    }
+
+    public static TheoryData<string, int> ShippedActivators()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var l in LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory))
+            for (int i = 0; i < l.File.OfType("activator").Count(); i++) data.Add(l.File.FileName, i);
+        return data;
+    }
+
+    // The real level, the real zone: a player stepping onto its floor brings out everything it names.
+    [Theory, MemberData(nameof(ShippedActivators))]
+    public void Each_activator_shows_what_it_names_when_the_player_steps_in(string file, int index)
+    {
+        var level = LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory).Single(x => x.File.FileName == file);
+        level.Tuning.player.undead = true;
+        var a = level.File.OfType("activator").ElementAt(index);
+        var (w, h) = a.GetSize("size");
+        var (c0, r0) = TileOf(a);
+        var centre = new Vector3(a.World.X + (w - 1) * LevelMap.TileSize / 2, a.World.Y - (h - 1) * LevelMap.TileSize / 2, 0);
+        var floor = (from c in Enumerable.Range(c0, w) from r in Enumerable.Range(r0, h)
+                     where level.File.Map.KindAt(c, r) == MapTileKind.Floor select level.File.Map.TileToWorld(c, r))
+            .OrderBy(p => Vector2.DistanceSquared(p, new Vector2(centre.X, centre.Y))).First();
+        var e = GameFixture.PlayLevel(level, seed: 3);
+        e.Frames(3, 1 / 60f);
+        var act = e.Objects.Where(o => o.IsAlive()).Select(o => o.GetComponent<Activator>()).OfType<Activator>()
+            .Single(x => Vector3.DistanceSquared(x.transform.Position, centre) < 1);
+        Assert.Equal(a.GetIds("show").Count, act.activate.Count);
+        Assert.All(act.activate, t => Assert.False(t.gameObject.ActiveInHierarchy, $"{file}: {t.gameObject.Name} shows before the player comes"));
+
+        CharacterMaster.cm!.players[0].transform.Parent!.Parent!.Position = new Vector3(floor.X, floor.Y, 0);
+        e.Frames(3, 1 / 60f);
+        Assert.True(act.isActive, $"{file}: {a} did not notice the player");
+        Assert.All(act.activate, t => Assert.True(t.gameObject.ActiveInHierarchy, $"{file}: {t.gameObject.Name} stayed hidden"));
     }
 }
