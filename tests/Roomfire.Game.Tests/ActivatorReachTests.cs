@@ -7,6 +7,15 @@ namespace Roomfire.Game.Tests;
 /// <summary>What an activator hides comes out whichever way the player walks into its room.</summary>
 public class ActivatorReachTests
 {
+    // Hidden objects a player may stand beside before they come out, because the level means it so.
+    private static readonly Dictionary<(string file, string id), string> Meant = new()
+    {
+        // The hall's only way in is the gate, and its activator spans the gate's mouth; the lamp hangs just over
+        // the gate, so a player in the gateway is one step from it while the hall is still dark. Moving the zone
+        // into the gateway would light the hall for a player who only leans on the shut gate.
+        [("03_arena_level.level", "a6")] = "the lamp over the arena gate, lit one step in",
+    };
+
     private static (int c, int r) TileOf(LevelObject o) => ((int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y));
 
     private static bool Inside(LevelObject area, (int c, int r) t)
@@ -16,35 +25,47 @@ public class ActivatorReachTests
         return t.c >= c0 && t.c < c0 + w && t.r >= r0 && t.r < r0 + h;
     }
 
-    // The first level, where a newcomer learns what rooms hide. (Run over every shipped file, the check also
-    // flags rooms of later levels that can be entered past their activator, some perhaps on purpose.)
-    [Theory]
-    [InlineData("01_very_beginner.level")]
+    /// <summary>Tiles beside the hidden object that the player reaches from the spawn without crossing an activator
+    /// that shows it.</summary>
+    private static List<(int c, int r)> ReachedBeside(LevelFile l, LevelObject target, List<LevelObject> showing)
+    {
+        var map = l.Map;
+        // Doors open sooner or later (or are shot away) and bullets break breakable walls: only the activators
+        // stand in the way.
+        bool Open((int c, int r) t) => !showing.Any(a => Inside(a, t)) && (map.KindAt(t.c, t.r) == MapTileKind.Floor
+            || (map.KindAt(t.c, t.r) == MapTileKind.Wall && map.EntryAt(t.c, t.r)!.TileProps.GetBool("breakable")));
+        var start = TileOf(l.OfType("player").First());
+        var seen = new HashSet<(int c, int r)> { start };
+        var queue = new Queue<(int c, int r)>(seen);
+        while (queue.Count > 0)
+        {
+            var (c, r) = queue.Dequeue();
+            foreach (var n in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
+                if (Open(n) && seen.Add(n)) queue.Enqueue(n);
+        }
+        var (tc, tr) = TileOf(target);
+        return seen.Where(t => Math.Abs(t.c - tc) <= 1 && Math.Abs(t.r - tr) <= 1).ToList();
+    }
+
+    [Theory, MemberData(nameof(ShippedLevelTests.ShippedFiles), MemberType = typeof(ShippedLevelTests))]
     public void A_hidden_object_cannot_be_come_near_without_crossing_an_activator_that_shows_it(string file)
     {
         var l = LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory).Single(x => x.File.FileName == file).File;
-        var map = l.Map;
         var activators = l.OfType("activator").ToList();
-        var start = TileOf(l.OfType("player").First());
+        var faults = new List<string>();
         foreach (var hidden in activators.SelectMany(a => a.GetIds("show")).Distinct())
         {
             var target = l.Objects.Single(o => o.Id == hidden);
-            var showing = activators.Where(a => a.GetIds("show").Contains(hidden)).ToList();
-            // Doors open sooner or later and bullets break breakable walls: only the activators stand in the way.
-            bool Open((int c, int r) t) => !showing.Any(a => Inside(a, t)) && (map.KindAt(t.c, t.r) == MapTileKind.Floor
-                || (map.KindAt(t.c, t.r) == MapTileKind.Wall && map.EntryAt(t.c, t.r)!.TileProps.GetBool("breakable")));
-            var seen = new HashSet<(int c, int r)> { start };
-            var queue = new Queue<(int c, int r)>(seen);
-            while (queue.Count > 0)
-            {
-                var (c, r) = queue.Dequeue();
-                foreach (var n in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
-                    if (Open(n) && seen.Add(n)) queue.Enqueue(n);
-            }
-            var (tc, tr) = TileOf(target);
-            var near = seen.Where(t => Math.Abs(t.c - tc) <= 1 && Math.Abs(t.r - tr) <= 1).ToList();
-            Assert.True(near.Count == 0,
-                $"{file}: '{hidden}' at {tc},{tr} is reached at {string.Join(" ", near.Take(3))} without crossing an activator that shows it");
+            var near = ReachedBeside(l, target, activators.Where(a => a.GetIds("show").Contains(hidden)).ToList());
+            bool meant = Meant.TryGetValue((file, hidden), out var why);
+            if (near.Count > 0 && !meant)
+                faults.Add($"'{hidden}' at {TileOf(target)} is reached at {string.Join(" ", near.Take(3))} without crossing an activator that shows it");
+            if (near.Count == 0 && meant)
+                faults.Add($"'{hidden}' ({why}) is no longer reached past its activators: drop it from the list of meant ones");
         }
+        foreach (var id in Meant.Keys.Where(k => k.file == file).Select(k => k.id))
+            if (!activators.Any(a => a.GetIds("show").Contains(id)))
+                faults.Add($"'{id}' in the list of meant ones is not shown by any activator");
+        Assert.True(faults.Count == 0, $"{file}:\n" + string.Join("\n", faults));
     }
 }

@@ -34,9 +34,7 @@ public class SoundClipTests
         Assert.InRange(sec, minSec, maxSec);
 
         float peak = Synth.Peak(s);
-        float peakDb = 20 * MathF.Log10(peak);
         Assert.True(peak <= 1f);
-        Assert.InRange(peakDb, name.StartsWith("Step") ? -9f : -3.5f, -2.5f);
         Assert.True(Synth.Rms(s) > 0.02f, $"{name} is nearly silent");
         Assert.InRange(Synth.Mean(s), -0.002f, 0.002f);
 
@@ -164,6 +162,23 @@ public class SoundSynthTests
         Assert.InRange(Synth.Peak(b), 0.70f, 0.71f);
         Assert.InRange(Synth.Mean(b), -0.002f, 0.002f);
         Assert.InRange(b[0], -0.001f, 0.001f);
+    }
+
+    [Fact]
+    public void Loudness_weighs_like_an_ear_and_levelling_keeps_under_the_ceiling()
+    {
+        var steady = new Envelope(0, 0, 1, 0);
+        Assert.InRange(Synth.Loudness(Synth.Tone(Wave.Sine, 1000, 1000, 0.5f, steady)), -3.6f, -2.4f);
+        // Deep rumble counts for less than the same level at 3 kHz; a 20 ms tick for less than a long tone.
+        Assert.True(Synth.Loudness(Synth.Tone(Wave.Sine, 30, 30, 0.5f, steady)) < Synth.Loudness(Synth.Tone(Wave.Sine, 3000, 3000, 0.5f, steady)) - 6);
+        Assert.True(Synth.Loudness(Synth.Tone(Wave.Sine, 1000, 1000, 0.02f, steady)) < -10);
+        Assert.Equal(float.NegativeInfinity, Synth.Loudness(new float[100]));
+
+        var tone = Synth.Tone(Wave.Sine, 1000, 1000, 0.5f, steady);
+        Assert.InRange(Synth.Loudness(Synth.LevelTo(tone, -20)), -20.1f, -19.9f);
+        // Asked for more than fits, it stops at the ceiling instead of clipping.
+        Synth.LevelTo(tone, 3, ceilingDb: -1);
+        Assert.InRange(Synth.Peak(tone), 0.89f, 0.892f);
     }
 
     [Fact]

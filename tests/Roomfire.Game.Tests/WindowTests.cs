@@ -44,11 +44,18 @@ public class WindowTests
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["ROOMFIRE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "roomfire-test-data");
 
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the window run did not finish in 2 minutes");
-        Assert.True(p.ExitCode == 0, $"roomfire exited with {p.ExitCode}: {stdout.Result} {stderr.Result}");
+        // A virtual display started beside other ones can lose the race for its number: that start is tried again.
+        for (int attempt = 1; ; attempt++)
+        {
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "the window run did not finish in 2 minutes");
+            bool displayFailed = !hasDisplay && (stderr.Result.Contains("Xvfb failed") || stderr.Result.Contains("no display found"));
+            if (p.ExitCode != 0 && displayFailed && attempt < 3) continue;
+            Assert.True(p.ExitCode == 0, $"roomfire exited with {p.ExitCode}: {stdout.Result} {stderr.Result}");
+            break;
+        }
         try
         {
             using var f = File.OpenRead(png);

@@ -30,8 +30,9 @@ public sealed partial class GameTemplates
     partial void BuildCombatTemplates(LevelTuning tuning)
     {
         var gm = GameMaster.GetComponent<Game.GameMaster>()!;
-        var wallHits = GameSounds.WallHits.Select(c => new SoundRecord { clip = c, volume = 0.45f, spatialBlend = 1f, maxDistance = 420f }).ToArray();
-        var fleshHits = GameSounds.FleshHits.Select(c => new SoundRecord { clip = c, volume = 0.7f, spatialBlend = 1f, maxDistance = 420f }).ToArray();
+        // Impacts at one level on every material; a shotgun's seven pellets land together, so each is half as loud.
+        SoundRecord[] Hits(IReadOnlyList<AudioClip> clips, bool pellets) =>
+            clips.Select(c => new SoundRecord { clip = c, volume = pellets ? 0.35f : 0.7f, spatialBlend = 1f, maxDistance = 420f }).ToArray();
         var wallHit = WallHitEffect(false);
         var wallHitPlasma = WallHitEffect(true);
         var bloodHit = BloodHitEffect();
@@ -39,12 +40,13 @@ public sealed partial class GameTemplates
         {
             bool plasma = gun.gunName == "plasmagun";
             gun.gunImage = GameArt.GunIcon(gun.gunName);
-            gun.bullet = Bullets[gun.gunName] = BuildBullet(gun.gunName, fleshHits, wallHits);
+            bool pellets = gun.shotNumber > 1;
+            gun.bullet = Bullets[gun.gunName] = BuildBullet(gun.gunName, Hits(GameSounds.FleshHits, pellets), Hits(GameSounds.WallHits, pellets));
             gun.pickUpObj = PickUps[gun.gunName] = BuildPickUp(gun.gunName, PickUpAmmo(gun.gunName));
             gun.muzzleFlashes = GameArt.MuzzleFlashes(plasma).Select((s, i) => SpriteTemplate("flash_" + gun.gunName + i, s, OrderFlash)).ToArray();
             gun.hitParticles = plasma ? wallHitPlasma : wallHit;
             gun.hitParticlesBlood = bloodHit;
-            gun.shot = new SoundRecord { clip = GameSounds.Shot(gun.gunName), volume = plasma ? 0.55f : 0.6f, spatialBlend = 1f, maxDistance = 900f };
+            gun.shot = new SoundRecord { clip = GameSounds.Shot(gun.gunName), volume = 0.8f, spatialBlend = 1f, maxDistance = 900f };
         }
         gm.blood = GameArt.BloodSplats.Select((s, i) => SpriteTemplate("bloodSplat" + i, s, OrderSplat)).ToList();
         gm.bloodPool = GameArt.BloodPools.Select((s, i) => SpriteTemplate("bloodPool" + i, s, OrderPool)).ToList();

@@ -321,7 +321,7 @@ public sealed partial class GameTemplates
         audio.playOnAwake = true;
         audio.spatialBlend = 1f;
         audio.rolloffMode = AudioRolloffMode.Linear;
-        audio.maxDistance = 450f;
+        audio.maxDistance = 400f; // as far as a wall breaking
         audio.dopplerLevel = 0f;
         return o;
     }

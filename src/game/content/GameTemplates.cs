@@ -235,8 +235,10 @@ public sealed partial class GameTemplates
         gm.step4 = Footstep(GameSounds.Step4);
         gm.changegun = new SoundRecord { clip = GameSounds.ChangeGun, volume = 0.8f, spatialBlend = 0f };
         gm.pickUpGun = new SoundRecord { clip = GameSounds.PickUpGun, volume = 0.8f, spatialBlend = 0f };
-        gm.megaHealth = new SoundRecord { clip = GameSounds.MegaHealth, volume = 0.8f, spatialBlend = 0f };
-        gm.death = GameSounds.Deaths.Select(c => new SoundRecord { clip = c, volume = 0.9f, spatialBlend = 1f, maxDistance = 700f }).ToList();
+        // The player's health and a character's death write these values into the shared records when they
+        // play (volume 0.3 and 1, positional, 400 units): the templates hold the same, so what is set is what sounds.
+        gm.megaHealth = new SoundRecord { clip = GameSounds.MegaHealth, volume = 0.3f, spatialBlend = 1f, maxDistance = 400f };
+        gm.death = GameSounds.Deaths.Select(c => new SoundRecord { clip = c, volume = 1f, spatialBlend = 1f, maxDistance = 400f }).ToList();
         gm.seePlayer = Layers.GetMask(GameTags.LayerPlayerName, GameTags.LayerWorldName);
         gm.seeEnemy = Layers.GetMask(GameTags.LayerEnemyName, GameTags.LayerWorldName);
         gm.walking = Layers.GetMask(GameTags.LayerWorldName, GameTags.LayerPlayerName, GameTags.LayerEnemyName);

@@ -13,7 +13,7 @@ public class LevelObjectSoundTests
     public void Each_sound_is_audible_centred_and_the_same_every_time(string name)
     {
         var b = LevelObjectSounds.Render(name);
-        Assert.InRange(Synth.Peak(b), 0.3f, 1f);
+        Assert.InRange(Synth.Peak(b), 0.1f, 1f);
         Assert.InRange(Synth.Mean(b), -0.01f, 0.01f);
         Assert.Equal(b, LevelObjectSounds.Render(name));
         if (SoundDump.Folder() is { } dir)

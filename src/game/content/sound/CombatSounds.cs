@@ -28,7 +28,7 @@ public static class CombatSounds
         MixInto(b, Tone(Wave.Sine, f0, f0 * 0.5f, 0.12f, Envelope.Percussive(0.002f, 0.035f)), 0, 1f);
         MixInto(b, LowPass(LowPass(NoiseBurst(rng.NextUInt(), len, Envelope.Percussive(0.001f, 0.025f + 0.006f * i)), 1400 - 200 * i), 1800), 0, 1.8f);
         MixInto(b, BandPass(NoiseBurst(rng.NextUInt(), 0.05f, Envelope.Percussive(0.004f, 0.02f)), 600 + 150 * i, 2f), 0.012f, 1.2f);
-        return Finish(b, -3, 1.4f);
+        return FinishAt(b, SoundLevels.Impact, 1.4f);
     }
 
     // A sharp tick on concrete, a burst of grit, and for two of them a falling ricochet whine.
@@ -37,7 +37,7 @@ public static class CombatSounds
         var rng = new Noise(401u + (uint)i * 131u);
         float len = i == 1 ? 0.16f : 0.32f;
         var b = Silence(len);
-        MixInto(b, HighPass(NoiseBurst(rng.NextUInt(), 0.02f, Envelope.Percussive(0.0003f, 0.004f)), 2500), 0, 1.6f);
+        MixInto(b, LowPass(LowPass(HighPass(NoiseBurst(rng.NextUInt(), 0.02f, Envelope.Percussive(0.0003f, 0.004f)), 2500), 8000), 8000), 0, 1.9f);
         MixInto(b, Metal(0.05f, (2300 + 300 * i, 0.012f, 1f), (3700 + 200 * i, 0.008f, 0.5f)), 0, 0.5f);
         var grit = LowPass(HighPass(NoiseBurst(rng.NextUInt(), 0.10f, Envelope.Percussive(0.002f, 0.03f)), 700), 4500);
         MixInto(b, grit, 0.004f, 1.1f);
@@ -46,6 +46,6 @@ public static class CombatSounds
             float top = i == 0 ? 3400 : 2700;
             MixInto(b, LowPass(Tone(Wave.Sine, top, top * 0.55f, len - 0.03f, new Envelope(0.01f, 0.05f, 0.4f, 0.15f), 14, 0.02f), 5000), 0.02f, 0.22f);
         }
-        return Finish(b, -3, 1.3f);
+        return FinishAt(b, SoundLevels.Impact, 1.3f);
     }
 }

@@ -6,7 +6,7 @@ namespace Roomfire.Game.Content.Sound;
 
 /// <summary>
 /// The game's sounds, synthesised on first use and then cached (one clip per name for the whole process).
-/// All are 44100 Hz mono, peak about -3 dBFS (footsteps -8: they play all the time), centred, with 5 ms fades.
+/// All are 44100 Hz mono, centred, with 5 ms fades, each at the loudness of its kind (<see cref="SoundLevels"/>).
 /// </summary>
 public static class GameSounds
 {
@@ -110,7 +110,7 @@ public static class GameSounds
         toe = LowPass(LowPass(HighPass(toe, 250), scuffTop * 0.7f), scuffTop * 0.7f);
         MixInto(b, toe, toeAt, 1.6f);
 
-        return Finish(b, -8);
+        return FinishAt(b, SoundLevels.Step);
     }
 
     // The gun rack: two metal clacks (bright then lower, like a slide going back and forth), then a rising blip.
@@ -126,7 +126,7 @@ public static class GameSounds
         var blip = LowPass(Tone(Wave.Square, 660, 1320, 0.10f, new Envelope(0.005f, 0.03f, 0.6f, 0.035f)), 3000);
         MixInto(b, blip, 0.18f, 0.30f);
         MixInto(b, Tone(Wave.Sine, 1320, 2640, 0.10f, new Envelope(0.005f, 0.03f, 0.6f, 0.035f)), 0.18f, 0.18f);
-        return Finish(b);
+        return FinishAt(b, SoundLevels.PickUp);
     }
 
     // A major arpeggio (C5 E5 G5 C6 E6) of soft bell-like voices with a detuned twin and a light tremolo.
@@ -144,7 +144,7 @@ public static class GameSounds
             MixInto(b, Tone(Wave.Sine, f * 2, f * 2, rest, Envelope.Percussive(0.004f, 0.06f)), at, 0.15f);
         }
         Multiply(b, t => 1 + 0.12f * MathF.Sin(2 * MathF.PI * 9 * t));
-        return Finish(b);
+        return FinishAt(b, SoundLevels.Jingle);
     }
 
     // A light click then a heavier clack 70 ms later.
@@ -156,17 +156,17 @@ public static class GameSounds
         MixInto(b, Metal(0.07f, (1100, 0.025f, 1f), (1750, 0.020f, 0.7f), (2900, 0.012f, 0.4f)), 0.07f, 0.8f);
         MixInto(b, LowPass(NoiseBurst(42, 0.04f, Envelope.Percussive(0.0005f, 0.012f)), 2500), 0.07f, 0.6f);
         MixInto(b, Tone(Wave.Sine, 170, 110, 0.05f, Envelope.Percussive(0.001f, 0.02f)), 0.07f, 0.4f);
-        return Finish(b);
+        return FinishAt(b, SoundLevels.PickUp);
     }
 
     // Rifle: a crack and a closing noise blast over a short low thump.
     private static float[] RenderRifle()
     {
         var b = Silence(0.28f);
-        MixInto(b, LowPass(NoiseBurst(51, 0.28f, Envelope.Percussive(0.001f, 0.05f)), t => 7000 * MathF.Exp(-t / 0.06f) + 900), 0, 3f);
-        MixInto(b, HighPass(NoiseBurst(52, 0.03f, Envelope.Percussive(0.0005f, 0.007f)), 2500), 0, 1f);
+        MixInto(b, LowPass(LowPass(NoiseBurst(51, 0.28f, Envelope.Percussive(0.001f, 0.05f)), t => 7000 * MathF.Exp(-t / 0.06f) + 900), 10000), 0, 3f);
+        MixInto(b, LowPass(LowPass(HighPass(NoiseBurst(52, 0.03f, Envelope.Percussive(0.0005f, 0.007f)), 2500), 9000), 9000), 0, 1.3f);
         MixInto(b, Tone(Wave.Sine, 160, 55, 0.18f, Envelope.Percussive(0.002f, 0.04f)), 0, 0.6f);
-        return Finish(b, -3, 2);
+        return FinishAt(b, SoundLevels.Shot, 2);
     }
 
     // Shotgun: longer, darker blast, a deeper boom and a rumbling tail.
@@ -176,7 +176,7 @@ public static class GameSounds
         MixInto(b, LowPass(NoiseBurst(61, 0.50f, Envelope.Percussive(0.001f, 0.10f)), t => 5000 * MathF.Exp(-t / 0.08f) + 500), 0, 3.2f);
         MixInto(b, Tone(Wave.Sine, 110, 38, 0.35f, Envelope.Percussive(0.002f, 0.09f)), 0, 1f);
         MixInto(b, LowPass(NoiseBurst(62, 0.45f, Envelope.Percussive(0.02f, 0.15f)), 700), 0.03f, 2f);
-        return Finish(b, -3, 2.5f);
+        return FinishAt(b, SoundLevels.Shot, 2.5f);
     }
 
     // Plasma: a falling, slightly wobbling zap of saw and square with a hiss at the start.
@@ -187,7 +187,7 @@ public static class GameSounds
         MixInto(b, LowPass(Tone(Wave.Saw, 1700, 180, 0.32f, env, 30, 0.05f), 4000), 0, 0.8f);
         MixInto(b, LowPass(Tone(Wave.Square, 850, 90, 0.32f, env, 30, 0.05f), 2500), 0, 0.4f);
         MixInto(b, HighPass(NoiseBurst(71, 0.04f, Envelope.Percussive(0.001f, 0.01f)), 4000), 0, 0.3f);
-        return Finish(b, -3, 1.5f);
+        return FinishAt(b, SoundLevels.Shot, 1.5f);
     }
 
     // A short cry: a buzzy glottal source with falling pitch and a little vibrato, shaped by three vowel formants.
@@ -202,7 +202,7 @@ public static class GameSounds
         MixInto(b, BandPass(src, vowel.f2, vowel.f2 / 110), 0, 0.6f);
         MixInto(b, BandPass(src, vowel.f3, vowel.f3 / 160), 0, 0.25f);
         MixInto(b, src, 0, 0.05f);
-        return Finish(b, -3, 1.2f);
+        return FinishAt(b, SoundLevels.Cry, 1.2f);
     }
 
     // Stone cracking: a sharp crack and thump, then debris grains that thin out and soften over time.
@@ -211,7 +211,8 @@ public static class GameSounds
         var rng = new Noise(seed);
         const float len = 0.42f;
         var b = Silence(len);
-        MixInto(b, HighPass(NoiseBurst(rng.NextUInt(), 0.08f, Envelope.Percussive(0.001f, 0.02f)), 800), 0, 2.5f);
+        // Stone rings low: the crack and the grains keep to a few kilohertz, or it hisses like steam.
+        MixInto(b, LowPass(LowPass(HighPass(NoiseBurst(rng.NextUInt(), 0.08f, Envelope.Percussive(0.001f, 0.02f)), 800), 4500), 6000), 0, 2.5f);
         MixInto(b, Tone(Wave.Sine, 120 + 20 * (seed % 2), 60, 0.12f, Envelope.Percussive(0.002f, 0.04f)), 0, 0.5f);
         int grains = 14 + (int)(rng.Next01() * 6);
         for (int g = 0; g < grains; g++)
@@ -219,10 +220,11 @@ public static class GameSounds
             float u = rng.Next01();
             float at = 0.02f + 0.33f * u * u;
             float dur = rng.Range(0.004f, 0.012f);
-            var grain = LowPass(NoiseBurst(rng.NextUInt(), dur * 4, Envelope.Percussive(0.0005f, dur)), rng.Range(2000, 5000));
+            float top = rng.Range(2000, 5000);
+            var grain = LowPass(LowPass(NoiseBurst(rng.NextUInt(), dur * 4, Envelope.Percussive(0.0005f, dur)), top), top);
             MixInto(b, grain, at, rng.Range(0.4f, 1.2f) * (1 - u * 0.7f));
         }
-        return Finish(b, -3, 1.5f);
+        return FinishAt(b, SoundLevels.Break, 1.5f);
     }
 
     // A blast whose noise darkens as it fades, a deep boom below and a few crackles in the tail.
@@ -239,7 +241,7 @@ public static class GameSounds
             var crack = LowPass(NoiseBurst(rng.NextUInt(), 0.03f, Envelope.Percussive(0.0005f, 0.005f)), 3000);
             MixInto(b, crack, at, rng.Range(0.3f, 0.8f) * (1 - at));
         }
-        return Finish(b, -3, 2.5f);
+        return FinishAt(b, SoundLevels.Explosion, 2.5f);
     }
 
     // A door half gliding in its track: a rumbling band of noise and a low motor hum, a thunk where it stops.
@@ -255,7 +257,7 @@ public static class GameSounds
         MixInto(b, LowPass(LowPass(Tone(Wave.Saw, 60, 58, len, env), 400), 400), 0, 0.3f);
         MixInto(b, Tone(Wave.Sine, 140, 70, 0.07f, Envelope.Percussive(0.002f, 0.03f)), 0.52f, 0.5f);
         MixInto(b, LowPass(NoiseBurst(92, 0.07f, Envelope.Percussive(0.001f, 0.02f)), 1200), 0.52f, 0.5f);
-        return Finish(b);
+        return FinishAt(b, SoundLevels.Door);
     }
 
     // A wall switch: a two-part click and a small confirming beep.
@@ -266,7 +268,7 @@ public static class GameSounds
         MixInto(b, HighPass(NoiseBurst(101, 0.01f, Envelope.Percussive(0.0005f, 0.003f)), 2000), 0, 0.4f);
         MixInto(b, Metal(0.04f, (2200, 0.010f, 1f), (3300, 0.007f, 0.4f)), 0.025f, 0.5f);
         MixInto(b, Tone(Wave.Sine, 1320, 1320, 0.08f, new Envelope(0.004f, 0.02f, 0.7f, 0.03f)), 0.055f, 0.3f);
-        return Finish(b);
+        return FinishAt(b, SoundLevels.Switch);
     }
 
     // A menu button: a short soft tick with a little pitch, quiet enough to repeat.
@@ -275,7 +277,7 @@ public static class GameSounds
         var b = Silence(0.07f);
         MixInto(b, HighPass(NoiseBurst(131, 0.008f, Envelope.Percussive(0.0008f, 0.003f)), 1500), 0, 0.35f);
         MixInto(b, Tone(Wave.Sine, 1750, 1400, 0.05f, Envelope.Percussive(0.002f, 0.012f)), 0.001f, 0.4f);
-        return Finish(b);
+        return FinishAt(b, SoundLevels.Click);
     }
 
     // A bullet striking a body: a dull thud with a soft snap on top.
@@ -285,6 +287,6 @@ public static class GameSounds
         MixInto(b, Tone(Wave.Sine, 190, 75, 0.12f, Envelope.Percussive(0.002f, 0.03f)), 0, 1f);
         MixInto(b, LowPass(NoiseBurst(111, 0.1f, Envelope.Percussive(0.001f, 0.02f)), 1500), 0, 1.4f);
         MixInto(b, HighPass(NoiseBurst(112, 0.02f, Envelope.Percussive(0.0005f, 0.003f)), 3000), 0, 0.2f);
-        return Finish(b, -3, 1.5f);
+        return FinishAt(b, SoundLevels.Impact, 1.5f);
     }
 }

@@ -151,6 +151,59 @@ public static class Synth
         return Normalize(b, peakDb);
     }
 
+    /// <summary>
+    /// As <see cref="Finish"/>, but levelled by loudness (<see cref="Loudness"/>, dB) rather than by peak, so sounds
+    /// of one kind sit at one level whatever their shape. The peak never goes above <paramref name="ceilingDb"/>:
+    /// a very spiky sound comes out a little quieter instead of clipping.
+    /// </summary>
+    public static float[] FinishAt(float[] b, float loudnessDb, float drive = 1, float ceilingDb = -1)
+    {
+        Finish(b, 0, drive);
+        return LevelTo(b, loudnessDb, ceilingDb);
+    }
+
+    /// <summary>Scales to <paramref name="loudnessDb"/> (see <see cref="Loudness"/>), held under the peak ceiling.</summary>
+    public static float[] LevelTo(float[] b, float loudnessDb, float ceilingDb = -1)
+    {
+        float peak = Peak(b);
+        if (peak <= 0) return b;
+        float g = MathF.Pow(10, (loudnessDb - Loudness(b)) / 20);
+        g = MathF.Min(g, MathF.Pow(10, ceilingDb / 20) / peak);
+        for (int i = 0; i < b.Length; i++) b[i] *= g;
+        return b;
+    }
+
+    /// <summary>Window of <see cref="Loudness"/>: about the time the ear sums a short sound over.</summary>
+    public const float LoudnessWindow = 0.1f;
+
+    /// <summary>
+    /// How loud a sound seems, in dB: the loudest 100 ms of the sound after an ear-like weighting (lows below
+    /// about 40 Hz cut, everything above about 1.5 kHz lifted 4 dB), as mean power. A clip shorter than the
+    /// window counts as padded with silence, so a short tick reads quieter than a long tone of the same peak.
+    /// A full-scale 1 kHz sine reads about -3.
+    /// </summary>
+    public static float Loudness(float[] b)
+    {
+        if (b.Length == 0) return float.NegativeInfinity;
+        var shelf = Biquad.HighShelf(1682f, 4f, 0.7072f);
+        var low = Biquad.HighPass(38.1f, 0.5003f);
+        int w = Samples(LoudnessWindow);
+        var sq = new double[b.Length];
+        for (int i = 0; i < b.Length; i++)
+        {
+            double y = low.Step(shelf.Step(b[i]));
+            sq[i] = y * y;
+        }
+        double acc = 0, best = 0;
+        for (int i = 0; i < sq.Length; i++)
+        {
+            acc += sq[i];
+            if (i >= w) acc -= sq[i - w];
+            best = Math.Max(best, acc);
+        }
+        return best <= 0 ? float.NegativeInfinity : (float)(-0.691 + 10 * Math.Log10(best / w));
+    }
+
     public static float Peak(float[] b)
     {
         float p = 0;
