@@ -78,6 +78,8 @@ public class ProjectileTests
         // One carrier for the hit sounds, with the three wall and the three flesh sources; gone a second later.
         var carrier = Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name == "bulletSound");
         Assert.Equal(6, carrier.transform.ChildCount);
+        // Each hit sounds one of its three: the wall's and the flesh's.
+        Assert.Equal(2, carrier.transform.Children.Count(c => c.gameObject.GetComponent<AudioSource>()!.isPlaying));
         s.engine.Frames(52);
         Assert.Equal("", string.Join(",", s.engine.Objects.Where(o => o.IsAlive() && (o.Name == "bulletSound" || o.Name == "hitSparks" || o.Name == "hitBlood")).Select(o => o.Name)));
         // The splat stays.

@@ -151,6 +151,7 @@ public class ShootingTests
     {
         var (s, _, w, shoot) = Armed(0);
         shoot.Shoot();
+        Assert.True(w.sobj[0]!.GetComponent<AudioSource>()!.isPlaying); // the gun's shot
         var flash = Assert.Single(w.firePoint!.Children);
         Assert.InRange(flash.LocalScale.X, 0.6f, 0.9f);
         Assert.Equal(flash.LocalScale.X, flash.LocalScale.Y);
