@@ -4,8 +4,9 @@ namespace Roomfire.Desktop;
 
 /// <summary>
 /// With ROOMFIRE_STATS=N (seconds), the window logs every N seconds: frames drawn per second, CPU used (all
-/// threads, GL's included, in percent of one core), resident memory, the managed heap and the bytes allocated
-/// per frame.
+/// threads, GL's included, in percent of one core), resident memory, the managed heap (live after the last
+/// collection, and committed), the C heap (in use and held: software GL keeps its textures and shaders there) and
+/// the bytes allocated per frame.
 /// </summary>
 internal sealed class LoopStats
 {
@@ -38,12 +39,17 @@ internal sealed class LoopStats
         var cpu = self.TotalProcessorTime;
         double cpuPercent = 100.0 * (cpu - cpuAtStart).TotalSeconds / seconds;
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
-        Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {self.WorkingSet64 / 1048576.0:0.0} MB, " +
-            $"managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {(allocated - allocatedAtStart) / Math.Max(1, frames)} bytes allocated per frame, " +
+        var gc = GC.GetGCMemoryInfo();
+        string native = NativeHeap.Usage() is var (inUse, held) ? $", C heap {Mb(inUse)}/{Mb(held)} MB" : "";
+        Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {Mb(self.WorkingSet64)} MB, " +
+            $"managed heap {Mb(gc.HeapSizeBytes)} MB ({Mb(gc.TotalCommittedBytes)} committed){native}, " +
+            $"{(allocated - allocatedAtStart) / Math.Max(1, frames)} bytes allocated per frame, " +
             $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}{(Extra == null ? "" : ", " + Extra())}");
         frames = 0;
         allocatedAtStart = allocated;
         started = Stopwatch.GetTimestamp();
         cpuAtStart = cpu;
     }
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -239,14 +239,28 @@ internal sealed class RoomfireGame : Game
     }
 
     private int drawsSinceLoad, sceneSeen = -1;
-    private long framesAtTrim;
+    private long framesAtTrim, allocatedSeen;
+    // A draw this far (bytes allocated) from the last is a load: a scene, a retry, a level's art.
+    private const long LoadBurst = 1 << 20;
 
-    /// <summary>A little after each scene load (textures made, shaders compiled), and once a minute.</summary>
+    /// <summary>
+    /// A little after each load (textures made, shaders compiled): the garbage of building the scene is
+    /// collected and handed back (the loop itself allocates next to nothing, so no collection would come for
+    /// minutes while the heap stays at its loading size), then the C heap is trimmed; the C heap again once a
+    /// minute.
+    /// </summary>
     private void TrimAfterLoads()
     {
         int scene = engine!.Scenes.ActiveIndex;
-        if (scene != sceneSeen) { sceneSeen = scene; drawsSinceLoad = 0; }
+        long allocated = GC.GetTotalAllocatedBytes(precise: false);
+        if (scene != sceneSeen || allocated - allocatedSeen > LoadBurst) { sceneSeen = scene; drawsSinceLoad = 0; }
+        allocatedSeen = allocated;
         drawsSinceLoad++;
+        if (drawsSinceLoad == 30)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            allocatedSeen = GC.GetTotalAllocatedBytes(precise: false);
+        }
         if (drawsSinceLoad == 30 || framesRun - framesAtTrim >= 60 * FramesPerSecond)
         {
             NativeHeap.Trim();
