@@ -136,10 +136,13 @@ public class ArtCharacterTests
 public class ArtTileAndUiTests
 {
     public static IEnumerable<object[]> Tiles() =>
-        GameArt.WallTiles.Concat(GameArt.FloorTiles)
+        GameArt.WallTiles.Concat(GameArt.FloorTiles).Concat(AllFloors.Skip(GameArt.FloorTiles.Count))
             .Append(GameArt.CrackedWall).Append(GameArt.HeavilyCrackedWall)
             .Append(GameArt.CorridorFloor).Append(GameArt.DoorwayTile).Append(GameArt.DoorwayTileAlongY)
             .Select(t => new object[] { t.Name });
+
+    // The plain floor tiles, then those of each floor colour.
+    private static IEnumerable<Sprite> AllFloors => GameArt.FloorTiles.Concat(LevelObjectArt.Colors.SelectMany(GameArt.FloorTilesIn));
 
     private static Sprite Tile(string name) => GameArt.AllGroups().SelectMany(g => g.sprites).First(s => s.Name == name);
 
@@ -155,14 +158,16 @@ public class ArtTileAndUiTests
     [Fact]
     public void Floors_repeat_every_16_px_with_grout_on_the_first_row_and_column_of_each_square()
     {
-        foreach (var f in GameArt.FloorTiles)
+        Assert.All(GameArt.FloorTiles, f => Assert.Equal(Palette.Grout, f.GetPixels()[0]));
+        foreach (var f in AllFloors)
         {
             var p = f.GetPixels();
+            uint grout = p[0];
             for (int i = 0; i < 32; i++)
             {
                 // The tile's own edge is clean grout; the middle line may be stained but stays darker than its tiles.
-                Assert.Equal(Palette.Grout, p[i]);
-                Assert.Equal(Palette.Grout, p[i * 32]);
+                Assert.Equal(grout, p[i]);
+                Assert.Equal(grout, p[i * 32]);
                 if (i % 16 == 0) continue;
                 Assert.True(Pal.Luma(p[16 * 32 + i]) < Pal.Luma(p[17 * 32 + i]), $"{f.Name} row 16 at {i}");
                 Assert.True(Pal.Luma(p[i * 32 + 16]) < Pal.Luma(p[i * 32 + 17]), $"{f.Name} column 16 at {i}");
@@ -171,9 +176,30 @@ public class ArtTileAndUiTests
             for (int i = 1; i < 32; i++)
             {
                 if (i == 16) continue;
-                Assert.NotEqual(Palette.Grout, p[i * 32 + 31]);
-                Assert.NotEqual(Palette.Grout, p[31 * 32 + i]);
+                Assert.NotEqual(grout, p[i * 32 + 31]);
+                Assert.NotEqual(grout, p[31 * 32 + i]);
             }
+        }
+    }
+
+    [Theory]
+    [InlineData("blue")]
+    [InlineData("purple")]
+    [InlineData("green")]
+    public void Coloured_floors_lean_to_their_colour_and_stay_as_light_as_the_plain_floor(string color)
+    {
+        static (float r, float g, float b, float luma) Mean(Sprite s)
+        {
+            var p = s.GetPixels();
+            return (p.Average(c => (float)Pal.R(c)), p.Average(c => (float)Pal.G(c)), p.Average(c => (float)Pal.B(c)), p.Average(Pal.Luma));
+        }
+        var tiles = GameArt.FloorTilesIn(color);
+        Assert.Equal(GameArt.FloorTiles.Count, tiles.Count);
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var (r, g, b, luma) = Mean(tiles[i]);
+            Assert.InRange(luma, Mean(GameArt.FloorTiles[i]).luma - 0.08f, Mean(GameArt.FloorTiles[i]).luma + 0.05f);
+            Assert.True(color switch { "blue" => b > r + 10 && b > g, "purple" => r > g + 5 && b > g + 10, _ => g > r + 5 && g > b + 5 }, $"{tiles[i].Name}: {r:0} {g:0} {b:0}");
         }
     }
 

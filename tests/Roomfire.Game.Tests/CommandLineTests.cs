@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Roomfire.App;
+using Roomfire.Game.Content;
 using Xunit;
 
 namespace Roomfire.Game.Tests;
@@ -114,8 +115,10 @@ public class CommandLineTests
 
     private const string TryLevel = "code: tryout\ntitle: Try\n[map]\n#####\n#P..#\n#####\n[legend]\n# = wall\n. = floor\nP = floor + player\n";
 
-    /// <summary>Files for the table: a good level, a broken one (two faults), an input script; all in a folder that exists.</summary>
+    /// <summary>Files for the table: a good level, a broken one (two faults), an input script; all in a folder that exists.
+    /// KNOWN is the shipped levels' codes and the demo, as the run lists them.</summary>
     private static string Expand(string line, string dir) => line
+        .Replace("KNOWN", string.Join(", ", GameEntry.SceneNames(LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory))))
         .Replace("GOOD", Path.Combine(dir, "try.level"))
         .Replace("BROKEN", Path.Combine(dir, "broken.level"))
         .Replace("HERE", dir);
@@ -129,9 +132,9 @@ public class CommandLineTests
     [InlineData("--headless --frames 2 --dump HERE/tree.json", 0, "")]
     [InlineData("--headless --frames many", 2, "roomfire: --frames: \"many\" is not a whole number")]
     [InlineData("--headless --frames 99999999999", 2, "roomfire: --frames: 99999999999 is too large (at most 2147483647)")]
-    [InlineData("--headless --frames 2 --scene nonsense", 2, "roomfire: no scene named \"nonsense\"; known scenes: splash, very_beginner, demo")]
-    [InlineData("--scene nonsense", 2, "roomfire: no scene named \"nonsense\"; known scenes: splash, very_beginner, demo")]
-    [InlineData("--screenshot HERE/a.png --scene nonsense", 2, "roomfire: no scene named \"nonsense\"; known scenes: splash, very_beginner, demo")]
+    [InlineData("--headless --frames 2 --scene nonsense", 2, "roomfire: no scene named \"nonsense\"; known scenes: KNOWN")]
+    [InlineData("--scene nonsense", 2, "roomfire: no scene named \"nonsense\"; known scenes: KNOWN")]
+    [InlineData("--screenshot HERE/a.png --scene nonsense", 2, "roomfire: no scene named \"nonsense\"; known scenes: KNOWN")]
     [InlineData("--headless --frames 2 --dump HERE/no/such/tree.json", 1, "roomfire: cannot write HERE/no/such/tree.json: the folder HERE/no/such does not exist")]
     [InlineData("--headless --frames 2 --dump HERE", 1, "roomfire: cannot write HERE: it is a folder")]
     [InlineData("--screenshot HERE/no/such/shot.png", 1, "roomfire: cannot write HERE/no/such/shot.png: the folder HERE/no/such does not exist")]

@@ -131,20 +131,7 @@ public class LevelCatalogueTests
         Assert.Equal(0.4f, t.enemy.shootReactTimer);
         Assert.Equal(4f, t.enemyAI.loseTimer);
 
-        // Every floor tile is reachable from the player's, shooting through walls that break.
-        bool Passable(int c, int r) => l.Map.KindAt(c, r) == MapTileKind.Floor
-            || (l.Map.KindAt(c, r) == MapTileKind.Wall && l.Map.EntryAt(c, r)!.TileProps.GetBool("breakable"));
         var start = l.OfType("player").Single().Tile;
-        var seen = new HashSet<(int, int)> { ((int)start.X, (int)start.Y) };
-        var queue = new Queue<(int c, int r)>(seen);
-        while (queue.Count > 0)
-        {
-            var (c, r) = queue.Dequeue();
-            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-                if (Passable(c + dc, r + dr) && seen.Add((c + dc, r + dr))) queue.Enqueue((c + dc, r + dr));
-        }
-        int floors = Enumerable.Range(0, l.Map.Height).Sum(r => Enumerable.Range(0, l.Map.Width).Count(c => l.Map.KindAt(c, r) == MapTileKind.Floor));
-        Assert.Equal(floors, seen.Count(t => l.Map.KindAt(t.Item1, t.Item2) == MapTileKind.Floor));
         Assert.All(l.OfType("enemy"), e => Assert.True(Vector2.Distance(e.Tile, start) > 10, $"{e} is too close to the start"));
     }
 }

@@ -99,6 +99,11 @@ public class FrameReadoutTests
     [InlineData(0.1f, "100.0 ms (10 fps)")]
     [InlineData(0.00125f, "1.3 ms (800 fps)")]
     [InlineData(0.0333f, "33.3 ms (30 fps)")]
+    // Paused: nothing measured yet, or decayed far below a microsecond; the rate stops at its ceiling.
+    [InlineData(0f, "0.0 ms (99999 fps)")]
+    [InlineData(1e-40f, "0.0 ms (99999 fps)")]
+    [InlineData(1e-5f, "0.0 ms (99999 fps)")]
+    [InlineData(2e-5f, "0.0 ms (50000 fps)")]
     public void Text_has_one_decimal_of_milliseconds_and_a_whole_frame_rate(float dt, string text)
     {
         var previous = CultureInfo.CurrentCulture;
@@ -127,6 +132,38 @@ public class FrameReadoutTests
         Assert.True(1f / fps.deltaTime > 1000f);
     }
 
+    private static DrawFPS fpsOf(Engine e) => e.Objects.Select(o => o.GetComponent<DrawFPS>()).First(f => f != null)!;
+
+    [Fact]
+    public void Switched_on_while_paused_it_shows_the_highest_rate()
+    {
+        var e = GameFixture.NewEngine();
+        e.Time.TimeScale = 0f;
+        new SceneObject("gm").AddComponent<DrawFPS>();
+        var items = new List<UiDrawItem>();
+        for (int i = 0; i < 1200; i += 200)
+        {
+            e.Frames(200, 1f / 60f);
+            e.Ui.BuildDrawList(e, items);
+            Assert.Equal("0.0 ms (99999 fps)", Assert.Single(items).text);
+        }
+    }
+
+    [Fact]
+    public void Steady_frames_reuse_the_text()
+    {
+        var e = GameFixture.NewEngine();
+        new SceneObject("gm").AddComponent<DrawFPS>();
+        e.Frames(400, 1f / 60f);
+        var items = new List<UiDrawItem>();
+        e.Ui.BuildDrawList(e, items);
+        var first = items[0].text;
+        e.Frames(5, 1f / 60f);
+        e.Ui.BuildDrawList(e, items);
+        Assert.Same(first, items[0].text);
+        Assert.Equal("16.7 ms (60 fps)", first);
+    }
+
     [Fact]
     public void Draws_one_label_in_the_top_left_with_the_height_as_its_size()
     {
@@ -138,6 +175,7 @@ public class FrameReadoutTests
         var items = new List<UiDrawItem>();
         e.Ui.BuildDrawList(e, items);
         var label = Assert.Single(items);
+        Assert.Equal(DrawFPS.Text(fpsOf(e).deltaTime), label.text);
         Assert.Equal(new RectF(0, 0, 1920, 21), label.rect);
         Assert.Equal(21f, label.fontSize);
         Assert.Equal(TextAnchor.UpperLeft, label.alignment);

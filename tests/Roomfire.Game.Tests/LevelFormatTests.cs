@@ -81,6 +81,8 @@ public class LevelFormatTests
         { Base + "\nlamp a at 2,1\nlamp a at 3,1", "x.level:13: id 'a' is already used on line 12" },
         { Base + "\ndoor at 2,1 switch=s9", "x.level:12: unknown id 's9' in switch=s9" },
         { Base + "\nlamp s1 at 3,1\ndoor at 2,1 switch=s1", "x.level:13: switch=s1: 's1' is a lamp, not a switch" },
+        { Base + "\ndoor core at 3,1\nambush_spot at 2,1 ambush=core", "x.level:13: ambush=core: 'core' is a door, not an ambush" },
+        { Base + "\nexplosive x1 at 3,1\ndoor at 2,1 switch=x1", "x.level:13: switch=x1: 'x1' is an explosive, not a switch" },
         { Base + "\nambush at 2,1 enemies=3", "x.level:12: ambush needs size=..." },
         { Base + "\nambush at 2,1 size=0x4", "x.level:12: bad size '0x4' for size (use WxH in tiles, e.g. 6x5)" },
     };
@@ -96,6 +98,18 @@ public class LevelFormatTests
         Assert.Equal(listed.Distinct(), listed);
         Assert.Equal(string.Join("\n", listed), e.Message);
     }
+
+    [Theory]
+    [InlineData("door", "a door")]
+    [InlineData("switch", "a switch")]
+    [InlineData("ambush", "an ambush")]
+    [InlineData("activator", "an activator")]
+    [InlineData("explosive", "an explosive")]
+    [InlineData("item_spot", "an item_spot")]
+    [InlineData("enemy", "an enemy")]
+    [InlineData("Ambush", "an Ambush")]
+    [InlineData("", "a ")]
+    public void Messages_put_an_before_a_vowel(string word, string wording) => Assert.Equal(wording, Wording.A(word));
 
     [Fact]
     public void The_base_fixture_itself_is_valid() => Assert.Equal("t", LevelLoader.Parse(Base, "x.level").Code);

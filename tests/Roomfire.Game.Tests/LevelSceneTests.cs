@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomfire.Game.Content;
+using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
 using Xunit;
@@ -87,6 +88,26 @@ public class LevelSceneTests
         Load(Room(8, 6, objects: "player at 4,3")).Frame(1 / 60f);
         Assert.Single(SceneObject.FindGameObjectsWithTag(GameTags.PlayerSpawner));
         Assert.Equal(new Vector3(2 * 32, 3 * 32, 0), CharacterMaster.cm!.players[0].transform.Root.Position);
+    }
+
+    // The middle column is floor of the legend line under test; the rest is plain floor.
+    [Theory]
+    [InlineData(", = floor", null)]
+    [InlineData(", = floor color=blue", "blue")]
+    [InlineData(", = floor color=purple + enemy", "purple")]
+    [InlineData(", = floor color=green", "green")]
+    public void A_floor_colour_draws_floor_tiles_of_that_colour(string legend, string? color)
+    {
+        var text = "code: room\ntitle: Room\n[map]\n#####\n#P,.#\n#.,.#\n#####\n[legend]\n# = wall\n. = floor\nP = floor + player\n" + legend + "\n";
+        Load(GameLevel.From(LevelLoader.Parse(text, "room.level")));
+        var floors = SceneObject.Find("Level room")!.GetComponentsInChildren<SpriteRenderer>().Where(r => r.gameObject.Name == "floor").ToList();
+        Assert.Equal(6, floors.Count);
+        foreach (var r in floors)
+        {
+            bool middle = r.transform.Position.X == 2 * LevelMap.TileSize;
+            Assert.Contains(r.sprite!, middle ? GameArt.FloorTilesIn(color) : GameArt.FloorTiles);
+        }
+        if (color != null) Assert.Empty(GameArt.FloorTilesIn(color).Intersect(GameArt.FloorTiles));
     }
 
     [Fact]

@@ -126,6 +126,24 @@ public class PickUpTests
         Assert.Same(far, st.weapon.selectedPickUp);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Of_two_pick_ups_equally_near_the_one_that_came_into_reach_first_reacts(bool rightFirst)
+    {
+        var st = new Stand(12);
+        var at = st.player.transform.Position;
+        var first = st.Drop("shotgun", 8, at + new Vector3(rightFirst ? 6 : -6, 0, 0));
+        st.s.engine.Frames(2);
+        var second = st.Drop("plasmagun", 9, at + new Vector3(rightFirst ? -6 : 6, 0, 0));
+        st.s.engine.Frames(3);
+        Assert.Equal(2, st.weapon.pickUpsDistances.Count);
+        Assert.Equal(st.weapon.pickUpsDistances[0], st.weapon.pickUpsDistances[1]);
+        Assert.True(first.isActive);
+        Assert.False(second.isActive);
+        Assert.Same(first, st.weapon.selectedPickUp);
+    }
+
     [Fact]
     public void Enemies_ignore_pick_ups()
     {

@@ -98,14 +98,13 @@ public class SoundClipTests
         Assert.Equal(-32767, BitConverter.ToInt16(wav, 48));
     }
 
-    /// <summary>With SOUND_DUMP set, writes every clip to /tmp/sounds/NAME.wav for a look or a listen.</summary>
+    /// <summary>With SOUND_DUMP set (1 for /tmp/sounds, or a folder), writes every clip as NAME.wav for a look or a listen.</summary>
     [Fact]
     public void Dump_wave_files_when_asked()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SOUND_DUMP"))) return;
-        Directory.CreateDirectory("/tmp/sounds");
-        foreach (var n in GameSounds.Names) File.WriteAllBytes($"/tmp/sounds/{n}.wav", WaveFile.Encode(GameSounds.Render(n)));
-        Assert.Equal(GameSounds.Names.Count, Directory.GetFiles("/tmp/sounds", "*.wav").Length);
+        if (SoundDump.Folder() is not { } dir) return;
+        foreach (var n in GameSounds.Names) File.WriteAllBytes(Path.Combine(dir, n + ".wav"), WaveFile.Encode(GameSounds.Render(n)));
+        Assert.All(GameSounds.Names, n => Assert.True(File.Exists(Path.Combine(dir, n + ".wav"))));
     }
 }
 

@@ -29,6 +29,7 @@ public class CoreCopyTests
         public Marker[] markers = Array.Empty<Marker>();
         public int[,] grid = new int[0, 0];
         public Slot slot;
+        public readonly List<int> fixedList = new() { 7 };
         [NoCopy] public List<int>? runtimeOnly;
         [NoCopy] public int runtimeCounter;
     }
@@ -114,6 +115,45 @@ public class CoreCopyTests
         // The template's own root is in the tree being copied: it maps to the copy (as the well-known engines do).
         Assert.Same(copy, c.template);
         Assert.Same(tpl, h.template);
+    }
+
+    // A type copied often gets a copier of its own after a while: the fortieth copy keeps every rule of the first.
+    [Fact]
+    public void ManyCopiesKeepTheRules()
+    {
+        TestEngine.Create();
+        var (tpl, h, outside, sprite) = Build();
+        Holder c = null!;
+        for (int i = 0; i < 40; i++) c = SceneObject.Instantiate(tpl, Vector3.Zero).GetComponent<Holder>()!;
+        var child = c.transform.Find("child")!;
+        var grand = child.Find("grand")!;
+        Assert.Equal(3, c.number);
+        Assert.Equal("hi", c.text);
+        Assert.NotSame(h.tuning, c.tuning);
+        Assert.Same(c.tuning, c.sameTuning);
+        Assert.Same(c.tuning, c.tuning.self);
+        Assert.Equal(new[] { 1, 2 }, c.tuning.steps);
+        Assert.NotSame(h.tuning.steps, c.tuning.steps);
+        Assert.Equal(new[] { "x" }, c.names);
+        Assert.NotSame(h.names, c.names);
+        Assert.Same(child.gameObject, c.childObject);
+        Assert.Same(grand, c.childTransform);
+        Assert.Same(c, c.rootComponent);
+        Assert.Same(grand.gameObject.GetComponent<Marker>(), c.childComponent);
+        Assert.Equal(9, c.childComponent!.value);
+        Assert.Same(outside, c.outside);
+        Assert.Same(outside.transform, c.outsideTransform);
+        Assert.Same(sprite, c.sprite);
+        Assert.Same(c.gameObject, c.template);
+        Assert.Same(c.childComponent, Assert.Single(c.markers));
+        Assert.Equal(5, c.grid[1, 2]);
+        Assert.NotSame(h.grid, c.grid);
+        Assert.Same(grand, c.slot.where);
+        Assert.Equal(2, c.slot.weight);
+        Assert.Null(c.runtimeOnly);
+        Assert.Equal(0, c.runtimeCounter);
+        Assert.Equal(new[] { 7 }, c.fixedList);
+        Assert.NotSame(h.fixedList, c.fixedList);
     }
 
     [Fact]

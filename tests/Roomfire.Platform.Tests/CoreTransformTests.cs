@@ -153,4 +153,35 @@ public class CoreTransformTests
         Assert.Equal("c", root.transform.GetChild(1).name);
         Assert.Equal(2, root.transform.ChildCount);
     }
+
+    // One change for a particle's pose must place it as the three setters would, under any parent.
+    [Theory]
+    [InlineData(0, 0, 0, 1, 1)]
+    [InlineData(40, -7, 30, 1, 1)]
+    [InlineData(5, 5, 120, 2, 0.5f)]
+    [InlineData(0, 0, 45, -1, 1)]      // mirrored
+    [InlineData(-3, 8, 200, -2, -1)]
+    public void SetPoseMatchesTheThreeSetters(float px, float py, float prot, float sx, float sy)
+    {
+        TestEngine.Create();
+        var parent = new SceneObject("p");
+        parent.transform.Position = new Vector3(px, py, 0);
+        parent.transform.Rotation = prot;
+        parent.transform.LocalScale = new Vector3(sx, sy, 1);
+        var a = parent.AddChild("a").transform;
+        var b = parent.AddChild("b").transform;
+        var pos = new Vector3(17, -4, 0);
+        var scale = new Vector3(0.7f, 0.7f, 1);
+        a.Position = pos;
+        a.Rotation = 33f;
+        a.LocalScale = scale;
+        b.SetPose(pos, 33f, scale);
+        Assert.Equal(a.LocalPosition, b.LocalPosition);
+        Assert.Equal(a.LocalRotation, b.LocalRotation);
+        Assert.Equal(a.Position, b.Position);
+        Assert.Equal(a.Rotation, b.Rotation);
+        Assert.Equal(a.LossyScale, b.LossyScale);
+        Assert.Equal(17f, b.Position.X, 0.001f);
+        Assert.Equal(-4f, b.Position.Y, 0.001f);
+    }
 }

@@ -426,6 +426,30 @@ public class PhysicsRaycastTests
         Assert.Equal(-1f, hit.normal.X, 0.01f);
     }
 
+    // Long rays are cast near to far in pieces (512, 1024, ... units, overlapping by one): walls just before,
+    // on and after a seam, far away, and a nearer one behind a farther one in creation order.
+    [Theory]
+    [InlineData(new[] { 2000f, 300f }, 99999f, 284f)]
+    [InlineData(new[] { 511.5f }, 99999f, 495.5f)]
+    [InlineData(new[] { 528f }, 99999f, 512f)]
+    [InlineData(new[] { 545f }, 99999f, 529f)]
+    [InlineData(new[] { 1536f + 16f }, 99999f, 1536f)]
+    [InlineData(new[] { 40000f, 7000f }, 99999f, 6984f)]
+    [InlineData(new[] { 3000f }, 2980f, -1f)]
+    [InlineData(new[] { 3000f }, 2990f, 2984f)]
+    public void Long_rays_find_the_nearest_hit_wherever_it_lies(float[] walls, float length, float distance)
+    {
+        var e = TestEngine.Create();
+        for (int i = 0; i < walls.Length; i++) Box("w" + i, new(walls[i], 0), new(32, 32));
+        var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, length);
+        if (distance < 0) { Assert.False(hit); return; }
+        Assert.True(hit);
+        Assert.Equal(distance, hit.distance, 0.05f);
+        Assert.Equal(distance / length, hit.fraction, 1e-5f);
+        Assert.Equal(distance, hit.point.X, 0.05f);
+        Assert.Equal(-1f, hit.normal.X, 0.01f);
+    }
+
     [Fact]
     public void Ray_stops_at_its_length()
     {

@@ -174,9 +174,20 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         var (ax, ay) = AnchorFractions(item.alignment);
         var r = item.rect;
         float x = MathF.Round(r.x + (r.width - size.X) * ax);
-        float y = MathF.Round(r.y + (r.height - size.Y) * ay);
+        float y = TextTop(r, ay, item.text, font.LineHeight);
         if (!float.IsFinite(x) || !float.IsFinite(y)) return;
         batch.DrawString(font, item.text, new XnaVec2(x, y), Premultiplied(item.color));
+    }
+
+    /// <summary>
+    /// The top of a text in its rectangle, placed by whole lines of the font rather than by the ink drawn: the
+    /// measured height ends at the lowest glyph, so "easy" (a descender) stood higher than "normal" beside it.
+    /// </summary>
+    internal static float TextTop(RectF rect, float anchorY, string text, int lineHeight)
+    {
+        int lines = 1;
+        foreach (char c in text) if (c == '\n') lines++;
+        return MathF.Round(rect.y + (rect.height - lines * lineHeight) * anchorY);
     }
 
     /// <summary>Horizontal and vertical position of the text in its rectangle as fractions (0 left/top, 1 right/bottom).</summary>

@@ -74,11 +74,18 @@ public sealed class AIAutoShoot : Component
         if (!target.IsAlive() || torso == null) { seeing = false; return; }
         var from = torso.Position;
         var to = target!.Position;
+        targetDist = Vector3.Distance(to, from);
+        bool noise = TargetNoise(target);
+        // Beyond both sight and hearing nothing the ray could meet changes the outcome: no ray.
+        if (!(targetDist < MathF.Max(visibilityDist, reactDist)))
+        {
+            Physics2D.queriesStartInColliders = false;
+            seeing = false;
+            return;
+        }
         var hit = Physics2D.Raycast(from.XY(), (to - from).XY(), SightRayLength, seePlayer);
         // From here on no AI ray is stopped by its caster's own body.
         Physics2D.queriesStartInColliders = false;
-        targetDist = Vector3.Distance(to, from);
-        bool noise = TargetNoise(target);
         // Any collider of the other side in the line counts: the target is seen through a team-mate.
         if (hit && hit.collider!.gameObject.Tag == charr.targetTag)
         {

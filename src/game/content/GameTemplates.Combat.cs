@@ -296,6 +296,10 @@ public sealed partial class GameTemplates
 
         var background = onScreen.AddChild("background");
         Rect(background, topLeft, topLeft, new Vector2(16, -14), new Vector2(300, 132));
+        // A soft shade behind the numbers: on bright computer tiles or purple walls they were hard to read.
+        var backing = background.AddChild("backing");
+        Image(Rect(backing, topLeft, topLeft, new Vector2(-10, 8), new Vector2(290, 146)).gameObject,
+            GameArt.WhitePixel, new Color(0.04f, 0.05f, 0.07f, 0.42f));
 
         var health = background.AddChild("health");
         Rect(health, topLeft, topLeft, Vector2.Zero, new Vector2(300, 40));

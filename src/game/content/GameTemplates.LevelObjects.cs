@@ -9,8 +9,9 @@ namespace Roomfire.Game.Content;
 // sounds), the lamp explosion on the game master, and the placeable objects' templates.
 public sealed partial class GameTemplates
 {
-    // Sorting orders of level objects: door halves and rubble lie under the walls, lights and switches on them.
-    public const int OrderUnder = 1, OrderLight = 3, OrderShards = 12, OrderGlow = 17, OrderLamp = 26;
+    // Sorting orders of level objects: rubble lies under the walls, door halves too (just under, so they close
+    // over the blood and the dead in a doorway and slide into the walls beside them), lights and switches on them.
+    public const int OrderUnder = 1, OrderDoor = OrderWall - 1, OrderLight = OrderWall + 1, OrderShards = 12, OrderGlow = 17, OrderLamp = 26;
     /// <summary>Lamps sort by height far above everything else of the world, so overlapping lamps still read right.</summary>
     public const int LampOrderPlus = 100000;
 
@@ -199,7 +200,7 @@ public sealed partial class GameTemplates
             half.transform.LocalPosition = vertical ? new Vector3(0, 16 * sign, 0) : new Vector3(16 * sign, 0, 0);
             var r = half.AddComponent<SpriteRenderer>();
             r.sprite = sign > 0 ? LevelObjectArt.DoorLights(color, vertical)[0] : LevelObjectArt.Wall(color, kind);
-            r.sortingOrder = OrderUnder;
+            r.sortingOrder = OrderDoor;
             if (sign < 0) { r.flipX = !vertical; r.flipY = vertical; }
             half.AddComponent<Rigidbody2D>().bodyType = BodyType.Kinematic;
             half.AddComponent<BoxCollider2D>().size = vertical ? new Vector2(DoorLeafThickness, 32) : new Vector2(32, DoorLeafThickness);

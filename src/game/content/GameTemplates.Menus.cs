@@ -68,7 +68,7 @@ public sealed partial class GameTemplates
         exitImage.color = new Color(MainButton.r, MainButton.g, MainButton.b, 0.75f);
         MenuIcon(exit, GameArt.ArrowIcon, new Vector2(56, 42), TextLight);
         var exitHint = MenuBox(exit, "hint", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(160, 26), new Vector2(0.5f, 1));
-        MenuText(exitHint, "next [R]", 18, TextAnchor.MiddleCenter, TextLight);
+        Text(exitHint, "next [R]", 18, TextAnchor.MiddleCenter, TextLight);
         var touch = ctrl.playerInfo?.GetComponent<TouchButtons>();
         var leave = exit.AddComponent<UIButton>();
         leave.navigable = false; // the pad has X (as R)
@@ -80,7 +80,7 @@ public sealed partial class GameTemplates
         var stage = MenuBox(root, "stageClearTxt", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(1100, 96));
         var word = MenuBox(stage, "title", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         MenuStretch(word);
-        MenuText(word, "", 64, TextAnchor.MiddleCenter, Fire);
+        Text(word, "", 64, TextAnchor.MiddleCenter, Fire);
         var title = word.AddComponent<Title>();
         title.loop = false;
         title.disappear = true;
@@ -157,9 +157,9 @@ public sealed partial class GameTemplates
 
         var end = MenuBox(panel, "endGame", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(500, 340));
         var theEnd = MenuBox(end, "theEnd", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(480, 80));
-        MenuText(theEnd, "THE END", 60, TextAnchor.MiddleCenter, Fire);
+        Text(theEnd, "THE END", 60, TextAnchor.MiddleCenter, Fire);
         var thanks = MenuBox(end, "thanks", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(480, 60));
-        MenuText(thanks, "every level cleared.\nthanks for playing!", 22, TextAnchor.MiddleCenter, TextLight);
+        Text(thanks, "every level cleared.\nthanks for playing!", 22, TextAnchor.MiddleCenter, TextLight);
         var again = MenuButtonAt(end, "play again", -40, ctrl, "", MainButton);
         again.GetComponent<UIButton>()!.onClick.AddCall(ctrl, nameof(UICtrl.LoadScene), GameEntry.FirstScene);
         MenuButtonAt(end, "menu", -115, ctrl, nameof(UICtrl.ReturnButton), SideButton);
@@ -207,7 +207,7 @@ public sealed partial class GameTemplates
         var dev = MenuBox(menu, "version", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(110, 30), new Vector2(1, 1));
         var devImage = dev.AddComponent<UIImage>();
         devImage.color = Color.Clear;
-        MenuText(dev, "v1.0", 18, TextAnchor.UpperRight, new Color(1, 1, 1, 0.45f));
+        Text(dev, "v1.0", 18, TextAnchor.UpperRight, new Color(1, 1, 1, 0.45f));
         MenuBind(dev, ctrl, nameof(UICtrl.DevMode));
     }
 
@@ -219,7 +219,7 @@ public sealed partial class GameTemplates
         image.color = tint ?? MainButton;
         var t = MenuBox(b, "label", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         MenuStretch(t);
-        MenuText(t, label, 28, TextAnchor.MiddleCenter, TextDark);
+        Text(t, label, 28, TextAnchor.MiddleCenter, TextDark);
         var button = b.AddComponent<UIButton>();
         if (operation.Length > 0) button.onClick.AddCall(ctrl, operation);
         return b;
@@ -233,7 +233,7 @@ public sealed partial class GameTemplates
         image.color = tint;
         var t = MenuBox(b, "label", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         MenuStretch(t);
-        MenuText(t, label, 20, TextAnchor.MiddleCenter, TextDark);
+        Text(t, label, 20, TextAnchor.MiddleCenter, TextDark);
         b.AddComponent<UIButton>();
         return b;
     }
@@ -241,7 +241,7 @@ public sealed partial class GameTemplates
     private static void MenuHeading(SceneObject parent, string text, float y)
     {
         var h = MenuBox(parent, "heading", new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(480, 44));
-        MenuText(h, text, 30, TextAnchor.MiddleCenter, TextLight);
+        Text(h, text, 30, TextAnchor.MiddleCenter, TextLight);
     }
 
     private static void MenuBind(SceneObject o, Component target, string operation)
@@ -262,11 +262,7 @@ public sealed partial class GameTemplates
     private static SceneObject MenuBox(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Vector2? pivot = null)
     {
         var o = parent.AddChild(name);
-        var r = o.AddComponent<RectTransform>();
-        r.anchorMin = r.anchorMax = anchor;
-        r.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        r.anchoredPosition = at;
-        r.sizeDelta = size;
+        Rect(o, anchor, pivot ?? new Vector2(0.5f, 0.5f), at, size);
         return o;
     }
 
@@ -277,15 +273,5 @@ public sealed partial class GameTemplates
         r.anchorMax = Vector2.One;
         r.anchoredPosition = Vector2.Zero;
         r.sizeDelta = Vector2.Zero;
-    }
-
-    private static UIText MenuText(SceneObject o, string text, float size, TextAnchor alignment, Color color)
-    {
-        var t = o.AddComponent<UIText>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = alignment;
-        t.color = color;
-        return t;
     }
 }

@@ -15,8 +15,9 @@ public sealed partial class GameTemplates
     /// <summary>Half the view height in world units: about 22 tiles across a 16:9 view.</summary>
     public const float CameraSize = 200f;
 
-    // Sorting orders of the world.
-    public const int OrderFloor = 0, OrderWall = 2, OrderShadow = 18, OrderLegs = 20, OrderBody = 22, OrderHead = 24, OrderAim = 100;
+    // Sorting orders of the world. Walls stand above all that lies on the floor (blood, the dead, guns, barrels,
+    // door leaves), so a body by a wall or a pool spreading towards it never shows on top of the wall.
+    public const int OrderFloor = 0, OrderWall = 10, OrderShadow = 18, OrderLegs = 20, OrderBody = 22, OrderHead = 24, OrderAim = 100;
 
     public SceneObject Ui { get; }
     public SceneObject GameMaster { get; }
@@ -148,6 +149,12 @@ public sealed partial class GameTemplates
         var sr = shadow.AddComponent<SpriteRenderer>();
         sr.sprite = GameArt.Shadow;
         sr.sortingOrder = OrderShadow;
+        var mark = root.AddChild("playerMark");
+        var mr = mark.AddComponent<SpriteRenderer>();
+        mr.sprite = GameArt.PlayerMark;
+        mr.sortingOrder = OrderShadow + 1;
+        mr.enabled = false;
+        mark.AddComponent<PlayerMark>();
 
         var doorSensor = root.AddChild("doorSensor");
         doorSensor.Tag = GameTags.Character;

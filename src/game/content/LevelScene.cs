@@ -51,18 +51,18 @@ public static class LevelScene
                 if (kind == MapTileKind.Wall && map.EntryAt(col, row) is { } e && !WallTiles.IsPlain(e.TileProps))
                     WallTiles.Build(map, col, row, e.TileProps, templates, walls.transform, covered);
                 else if (kind == MapTileKind.Wall) AddWall(walls.transform, col, row, at);
-                else AddFloor(floors.transform, col, row, at);
+                else AddFloor(floors.transform, col, row, at, map.EntryAt(col, row)?.TileProps.GetString("color"));
             }
     }
 
-    private static void AddFloor(Transform parent, int col, int row, Vector3 at)
+    private static void AddFloor(Transform parent, int col, int row, Vector3 at, string? color)
     {
         var o = new SceneObject("floor");
         o.transform.Position = at;
         o.transform.SetParent(parent);
         var r = o.AddComponent<SpriteRenderer>();
         r.sortingOrder = GameTemplates.OrderFloor;
-        r.sprite = PickFloor(col, row);
+        r.sprite = PickFloor(col, row, color);
     }
 
     private static void AddWall(Transform parent, int col, int row, Vector3 at)
@@ -79,9 +79,9 @@ public static class LevelScene
         o.AddComponent<BoxCollider2D>().size = new Vector2(LevelMap.TileSize, LevelMap.TileSize);
     }
 
-    private static Sprite PickFloor(int col, int row)
+    private static Sprite PickFloor(int col, int row, string? color)
     {
-        var floors = GameArt.FloorTiles;
+        var floors = GameArt.FloorTilesIn(color);
         int h = Hash(col, row);
         // Two clean variants for most cells, scuffs and dirt sprinkled in.
         int pick = h % 10 switch { < 4 => 0, < 8 => 1, 8 => 2, _ => 3 };

@@ -5,7 +5,8 @@ namespace Roomfire.Game;
 
 /// <summary>
 /// The frame-time and frame-rate readout in the top-left corner, switched by <see cref="GameMaster.Fps"/>.
-/// The frame time is smoothed on game time, so while paused it decays and the rate shown grows.
+/// The frame time is smoothed on game time, so while paused it decays and the rate shown grows, up to
+/// <see cref="MaxRate"/> (also shown when it is switched on while paused, with no frame time yet).
 /// </summary>
 public sealed class DrawFPS : Component
 {
@@ -13,17 +14,33 @@ public sealed class DrawFPS : Component
 
     public static readonly Color TextColor = new(0f, 0.78f, 1f, 1f);
 
+    // The text is made again only when what it shows changes: the readout allocates nothing on steady frames.
+    [NoCopy] private string shown = "";
+    [NoCopy] private (double ms, double fps) shownFor = (double.NaN, double.NaN);
+
     public override void Update() => deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
 
     public override void OnGUI()
     {
         int w = Screen.width, h = Height(Screen.height);
-        GUI.Label(new RectF(0, 0, w, h), Text(deltaTime), h, TextColor, TextAnchor.UpperLeft);
+        // The figures as shown: tenths of a millisecond and whole frames per second.
+        var key = (Math.Round(deltaTime * 10000.0), Math.Round(Rate(deltaTime)));
+        if (!key.Equals(shownFor))
+        {
+            shown = Text(deltaTime);
+            shownFor = key;
+        }
+        GUI.Label(new RectF(0, 0, w, h), shown, h, TextColor, TextAnchor.UpperLeft);
     }
 
     /// <summary>The readout's height and font size for a view of <paramref name="screenHeight"/> pixels.</summary>
     public static int Height(int screenHeight) => screenHeight * 2 / 100;
 
+    /// <summary>The highest frame rate shown: paused, the frame time decays to nothing and 1 / 0 is no figure.</summary>
+    public const float MaxRate = 99999f;
+
+    public static float Rate(float deltaTime) => deltaTime > 1f / MaxRate ? 1f / deltaTime : MaxRate;
+
     public static string Text(float deltaTime)
-        => string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
+        => string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, Rate(deltaTime));
 }

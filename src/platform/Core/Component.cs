@@ -16,7 +16,7 @@ namespace Roomfire.Platform.Core;
 public abstract class Component : EngineObject
 {
     [NoCopy] private SceneObject? owner;
-    private bool enabledFlag = true;
+    internal bool enabledFlag = true;
     [NoCopy] internal bool awoken, started, startQueued, onEnableCalled;
     [NoCopy] internal HookSet hooks;
 

@@ -172,7 +172,8 @@ public sealed class Engine
         // Starts may create objects whose starts must also run before the next step.
         while (pendingStarts.Count > 0)
         {
-            var batch = pendingStarts.ToArray();
+            var batch = RentComponents();
+            batch.AddRange(pendingStarts);
             pendingStarts.Clear();
             foreach (var c in batch)
             {
@@ -182,7 +183,36 @@ public sealed class Engine
                 c.started = true;
                 Guard(c, static x => x.Start());
             }
+            Return(batch);
         }
+    }
+
+    // Scratch lists for the passes over objects and components (hooks inside may start nested passes): a frame
+    // that creates and removes objects allocates none of its own bookkeeping.
+    private readonly Stack<List<SceneObject>> objectLists = new();
+    private readonly Stack<List<Component>> componentLists = new();
+
+    private List<SceneObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : new List<SceneObject>();
+    private List<Component> RentComponents() => componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        objectLists.Push(list);
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        componentLists.Push(list);
+    }
+
+    /// <summary>A snapshot of the object's components (hooks may add or remove some meanwhile); give it back after.</summary>
+    private List<Component> ComponentsOf(SceneObject o)
+    {
+        var list = RentComponents();
+        list.AddRange(o.components);
+        return list;
     }
 
     // ================= registration =================
@@ -266,17 +296,20 @@ public sealed class Engine
     {
         // Flags of the whole subtree first, hooks after: a creation step of the root already sees its children
         // active (GetComponentInChildren, tag searches). A hook that flips an object again wins over this pass.
-        var changed = new List<SceneObject>();
+        var changed = RentObjects();
         MarkHierarchy(o, active, changed);
         foreach (var x in changed)
         {
             bool target = x.activeInHierarchy;
-            foreach (var c in x.components.ToArray())
+            var comps = ComponentsOf(x);
+            foreach (var c in comps)
             {
                 if (x.destroyed || x.activeInHierarchy != target) break;
                 if (target) ActivateComponent(c); else DeactivateComponent(c);
             }
+            Return(comps);
         }
+        Return(changed);
 
         static void MarkHierarchy(SceneObject o, bool active, List<SceneObject> changed)
         {
@@ -429,12 +462,16 @@ public sealed class Engine
         }
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
         {
-            var comps = componentDestroyQueue.ToArray();
+            var comps = RentComponents();
+            comps.AddRange(componentDestroyQueue);
             componentDestroyQueue.Clear();
             foreach (var c in comps) RemoveComponent(c);
-            var batch = destroyQueue.ToArray();
+            Return(comps);
+            var batch = RentObjects();
+            batch.AddRange(destroyQueue);
             destroyQueue.Clear();
             foreach (var o in batch) RemoveTree(o);
+            Return(batch);
         }
         if (listsDirty) Compact();
     }
@@ -450,19 +487,28 @@ public sealed class Engine
 
     private void RemoveTreeInBulk(SceneObject root)
     {
-        var all = new List<SceneObject>();
+        var all = RentObjects();
         Collect(root, all);
         // Deactivate the tree but keep activeSelf as it was (readers of removed objects see their last state).
         // Flags of the whole tree first, hooks after: exits sent when the root's body goes (a child's collider
         // on it) already see the child inactive, and tag searches miss it.
-        var wasActive = new List<SceneObject>(all.Count);
+        var wasActive = RentObjects();
         foreach (var o in all)
             if (o.activeInHierarchy) { o.activeInHierarchy = false; wasActive.Add(o); }
         foreach (var o in wasActive)
-            foreach (var c in o.components.ToArray()) DeactivateComponent(c);
+        {
+            var comps = ComponentsOf(o);
+            foreach (var c in comps) DeactivateComponent(c);
+            Return(comps);
+        }
+        Return(wasActive);
         foreach (var o in all)
-            foreach (var c in o.components.ToArray())
+        {
+            var comps = ComponentsOf(o);
+            foreach (var c in comps)
                 if (c.awoken && !c.destroyed) Guard(c, static x => x.OnDestroy());
+            Return(comps);
+        }
         foreach (var o in all)
         {
             o.destroyed = true;
@@ -475,6 +521,7 @@ public sealed class Engine
         }
         root.transform.DetachFromParentForRemoval();
         listsDirty = true;
+        Return(all);
 
         static void Collect(SceneObject o, List<SceneObject> acc)
         {

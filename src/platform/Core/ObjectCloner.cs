@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -18,22 +19,39 @@ internal static class ObjectCloner
         public readonly Dictionary<SceneObject, SceneObject> objects = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<Component, Component> components = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<object, object> records = new(ReferenceEqualityComparer.Instance);
+
+        public void Clear()
+        {
+            objects.Clear();
+            components.Clear();
+            records.Clear();
+        }
     }
 
+    // One session kept for the next copy (a copy made while another is under way gets its own).
+    [ThreadStatic] private static Session? spare;
+
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
-    private static readonly FieldInfo enabledField = typeof(Component).GetField("enabledFlag", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneObject CloneTree(SceneObject original, Engine engine)
     {
-        var s = new Session();
-        var root = CopyObjects(original, null, engine, s);
-        foreach (var (src, dst) in s.components)
+        var s = spare ?? new Session();
+        spare = null;
+        try
         {
-            enabledField.SetValue(dst, enabledField.GetValue(src));
-            foreach (var f in FieldsOf(src.GetType()))
-                f.SetValue(dst, CopyValue(f.GetValue(src), s));
+            var root = CopyObjects(original, null, engine, s);
+            foreach (var (src, dst) in s.components)
+            {
+                dst.enabledFlag = src.enabledFlag;
+                CopierOf(src.GetType())(src, dst, s);
+            }
+            return root;
         }
-        return root;
+        finally
+        {
+            s.Clear();
+            spare = s;
+        }
     }
 
     private static SceneObject CopyObjects(SceneObject src, SceneObject? parentCopy, Engine engine, Session s)
@@ -54,8 +72,10 @@ internal static class ObjectCloner
             s.components[c] = copy;
             dst.AttachCopied(copy);
         }
-        foreach (var ch in src.transform.children.ToArray())
-            if (!ch.gameObject.destroyed) CopyObjects(ch.gameObject, dst, engine, s);
+        // The original's children do not change while it is copied.
+        var children = src.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].gameObject.destroyed) CopyObjects(children[i].gameObject, dst, engine, s);
         return dst;
     }
 
@@ -85,7 +105,7 @@ internal static class ObjectCloner
             foreach (var f in FieldsOf(type)) f.SetValue(value, CopyValue(f.GetValue(value), s));
             return value;
         }
-        if (type.IsDefined(typeof(SharedReferenceAttribute), inherit: true)) return value;
+        if (IsShared(type)) return value;
         if (s.records.TryGetValue(value, out var done)) return done;
 
         if (value is Array arr)
@@ -119,7 +139,7 @@ internal static class ObjectCloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            var copy = NewList(type, src.Count);
             s.records[value] = copy;
             foreach (var item in src) copy.Add(CopyValue(item, s));
             return copy;
@@ -127,8 +147,38 @@ internal static class ObjectCloner
         // A plain data record: a new instance with every field copied by the same rules.
         var rec = RuntimeHelpers.GetUninitializedObject(type);
         s.records[value] = rec;
-        foreach (var f in FieldsOf(type)) f.SetValue(rec, CopyValue(f.GetValue(value), s));
+        CopierOf(type)(value, rec, s);
         return rec;
+    }
+
+    private static readonly Dictionary<Type, bool> sharedTypes = new();
+    private static readonly Dictionary<Type, Func<int, IList>> listMakers = new();
+
+    private static bool IsShared(Type type)
+    {
+        lock (sharedTypes)
+        {
+            if (sharedTypes.TryGetValue(type, out var known)) return known;
+            return sharedTypes[type] = type.IsDefined(typeof(SharedReferenceAttribute), inherit: true);
+        }
+    }
+
+    /// <summary>A new list of the type with room for <paramref name="capacity"/> (the maker is built once per type: no reflection per copy).</summary>
+    private static IList NewList(Type type, int capacity)
+    {
+        Func<int, IList>? make;
+        lock (listMakers)
+        {
+            if (!listMakers.TryGetValue(type, out make))
+            {
+                var n = System.Linq.Expressions.Expression.Parameter(typeof(int), "n");
+                var ctor = type.GetConstructor(new[] { typeof(int) })!;
+                make = System.Linq.Expressions.Expression.Lambda<Func<int, IList>>(
+                    System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.New(ctor, n), typeof(IList)), n).Compile();
+                listMakers[type] = make;
+            }
+        }
+        return make(capacity);
     }
 
     private static readonly Dictionary<Type, bool> holdsReferences = new();
@@ -145,6 +195,56 @@ internal static class ObjectCloner
         lock (holdsReferences) holdsReferences[type] = any;
         return any;
     }
+
+    private delegate void Copier(object src, object dst, Session s);
+    private static readonly Dictionary<Type, Copier> copiers = new();
+    private static readonly Dictionary<Type, int> copiesSoFar = new();
+    /// <summary>Copies of a type made by reflection before its copier is built (building one costs a compile).</summary>
+    private const int CopiesBeforeCompile = 16;
+    private static readonly Copier reflective = static (src, dst, s) =>
+    {
+        foreach (var f in FieldsOf(src.GetType())) f.SetValue(dst, CopyValue(f.GetValue(src), s));
+    };
+
+    /// <summary>
+    /// Copies every field of <see cref="FieldsOf"/> from one instance of a class to another by the rules above.
+    /// Built once per type: plain values go across directly, the rest through <see cref="CopyValue"/>, with no
+    /// reflection (and no boxing of plain values) per copy.
+    /// </summary>
+    private static Copier CopierOf(Type type)
+    {
+        lock (copiers)
+        {
+            if (copiers.TryGetValue(type, out var known)) return known;
+            // A type copied a few times only (most of a scene's) is not worth a compile.
+            int n = copiesSoFar.GetValueOrDefault(type) + 1;
+            copiesSoFar[type] = n;
+            if (n <= CopiesBeforeCompile) return reflective;
+        }
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var session = Expression.Parameter(typeof(Session), "s");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression> { Expression.Assign(from, Expression.Convert(src, type)), Expression.Assign(to, Expression.Convert(dst, type)) };
+        var copyValue = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var setReadOnly = typeof(ObjectCloner).GetMethod(nameof(SetReadOnly), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var f in FieldsOf(type))
+        {
+            Expression read = Expression.Field(from, f);
+            bool plain = f.FieldType == typeof(string) || (f.FieldType.IsValueType && !HoldsReferences(f.FieldType));
+            Expression value = plain ? read : Expression.Convert(Expression.Call(copyValue, Expression.Convert(read, typeof(object)), session), f.FieldType);
+            // Read-only fields cannot be assigned in an expression; they are rare and keep the reflective way.
+            body.Add(f.IsInitOnly
+                ? Expression.Call(setReadOnly, Expression.Constant(f), dst, Expression.Convert(value, typeof(object)))
+                : Expression.Assign(Expression.Field(to, f), value));
+        }
+        var copier = Expression.Lambda<Copier>(Expression.Block(new[] { from, to }, body), src, dst, session).Compile();
+        lock (copiers) copiers[type] = copier;
+        return copier;
+    }
+
+    private static void SetReadOnly(FieldInfo f, object target, object? value) => f.SetValue(target, value);
 
     /// <summary>Instance fields from the type up to (not including) Component or object, minus [NoCopy].</summary>
     private static FieldInfo[] FieldsOf(Type type)

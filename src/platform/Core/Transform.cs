@@ -23,6 +23,8 @@ public sealed class Transform : EngineObject
     private float worldRotation;
     private Vector3 lossyScale;
     private float cos = 1, sin;
+    // The rotation cos and sin were last taken of: a transform that moves without turning keeps them.
+    private float trigOf;
 
     internal List<ITransformListener>? listeners;
     internal int suppressNotify;
@@ -173,6 +175,27 @@ public sealed class Transform : EngineObject
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    /// <summary>
+    /// World position and rotation and local scale in one change: the values the three setters would give, with
+    /// one notice to listeners and one pass down the children instead of three.
+    /// </summary>
+    internal void SetPose(Vector3 position, float rotation, Vector3 scale)
+    {
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = rotation;
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            float d = rotation - parent.Rotation;
+            localRotation = parent.IsMirrored ? -d : d;
+        }
+        localScale = scale;
+        MarkDirty();
+    }
+
     /// <summary>Sets the local position without telling listeners (a body writing back its own position).</summary>
     internal void SetPositionSilently(Vector3 world, float? rotation)
     {
@@ -201,9 +224,13 @@ public sealed class Transform : EngineObject
             var ps = parent.LossyScale;
             lossyScale = new Vector3(ps.X * localScale.X, ps.Y * localScale.Y, ps.Z * localScale.Z);
         }
-        float rad = Angle.ToRadians(worldRotation);
-        cos = MathF.Cos(rad);
-        sin = MathF.Sin(rad);
+        if (worldRotation != trigOf)
+        {
+            trigOf = worldRotation;
+            float rad = Angle.ToRadians(worldRotation);
+            cos = MathF.Cos(rad);
+            sin = MathF.Sin(rad);
+        }
         dirty = false;
     }
 

@@ -121,15 +121,15 @@ public sealed class ParticleBurst : Component
             }
             p.velocity = p.velocity * keep + s.gravity * dt;
             var t = p.obj.transform;
-            t.Position += (p.velocity * dt).ToV3();
-            t.Rotation += p.spin * dt;
-
             float u = p.life > 0 ? p.age / p.life : 1f;
+            var scale = t.LocalScale;
             if (s.startScale != s.endScale)
             {
                 float k = s.startScale + (s.endScale - s.startScale) * u;
-                t.LocalScale = new Vector3(k, k, 1);
+                scale = new Vector3(k, k, 1);
             }
+            // One change of the transform per particle and frame (its sprite hears of it once).
+            t.SetPose(t.Position + (p.velocity * dt).ToV3(), t.Rotation + p.spin * dt, scale);
             if (s.fade)
             {
                 float from = Math.Clamp(s.fadeStart, 0f, 1f);

@@ -483,6 +483,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    // The retry is made only when needed: a lambda over the argument in the caller would be allocated on every call.
+    private void Defer<T>(Action<T> retry, T arg) => deferred.Add(() => retry(arg));
+
     private void RunDeferred()
     {
         for (int i = 0; i < deferred.Count; i++) deferred[i]();
@@ -498,7 +501,7 @@ public sealed partial class PhysicsWorld
 
     internal void BodyEnabled(Rigidbody2D rb)
     {
-        if (Locked(() => BodyEnabled(rb))) return;
+        if (world.IsLocked) { Defer(BodyEnabled, rb); return; }
         if (rb.destroyed || !rb.isActiveAndEnabled) return;
         var h = rb.handle ?? CreateRigidBody(rb);
         // Colliders below that now belong to this body: leave their old body, get rebuilt on this one.
@@ -527,7 +530,7 @@ public sealed partial class PhysicsWorld
 
     internal void BodyDisabled(Rigidbody2D rb)
     {
-        if (Locked(() => BodyDisabled(rb))) return;
+        if (world.IsLocked) { Defer(BodyDisabled, rb); return; }
         var h = rb.handle;
         if (h == null) return;
         rb.pendingVelocity = h.GetVelocity();
@@ -539,7 +542,7 @@ public sealed partial class PhysicsWorld
 
     internal void BodyRemoved(Rigidbody2D rb)
     {
-        if (Locked(() => BodyRemoved(rb))) return;
+        if (world.IsLocked) { Defer(BodyRemoved, rb); return; }
         BodyDisabled(rb);
         // Colliders still enabled fall back to the next body up or to their own static body (next safe point,
         // once the body is marked removed).
@@ -569,7 +572,7 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderDisabled(Collider2D c)
     {
-        if (Locked(() => ColliderDisabled(c))) return;
+        if (world.IsLocked) { Defer(ColliderDisabled, c); return; }
         if (c.handle == null) return;
         Detach(c.handle);
         DeliverExits();
@@ -579,7 +582,7 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderChanged(Collider2D c)
     {
-        if (Locked(() => ColliderChanged(c))) return;
+        if (world.IsLocked) { Defer(ColliderChanged, c); return; }
         var h = c.handle;
         if (h == null)
         {
@@ -603,7 +606,7 @@ public sealed partial class PhysicsWorld
     {
         // A body on o itself still carries everything below it (a body under another body does not follow it).
         if (OwnBody(o, null) != null) return;
-        if (Locked(() => ParentChanged(o))) return;
+        if (world.IsLocked) { Defer(ParentChanged, o); return; }
         Rehome(o);
     }
 
@@ -622,7 +625,7 @@ public sealed partial class PhysicsWorld
 
     internal void LayerChanged(SceneObject o)
     {
-        if (Locked(() => LayerChanged(o))) return;
+        if (world.IsLocked) { Defer(LayerChanged, o); return; }
         var list = o.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Collider2D { handle: { } h }) ApplyFilter(h);
@@ -1002,20 +1005,37 @@ public sealed partial class PhysicsWorld
                 return new RaycastHit2D { collider = inside.collider, point = origin, normal = -dir, distance = 0f, fraction = 0f };
         }
         if (distance <= 0f) return default;
-        var p2 = ToPhys(origin + dir * distance);
         queryMask = layerMask;
-        queryHit = null;
-        rayFraction = 1f;
-        world.RayCast(rayCallback, p1, p2);
-        var hit = queryHit;
-        queryHit = null;
-        if (hit == null) return default;
-        return new RaycastHit2D
+        // Aether walks its tree in no particular order, clipping the ray only at each hit it reports: a long ray
+        // visits every node along its whole length first. Cast near to far in pieces (each twice the last); the
+        // first piece with a hit holds the nearest one. Pieces overlap a little so a surface on a seam is not missed.
+        float start = 0f, piece = RayPiece;
+        while (true)
         {
-            collider = hit.collider, point = FromPhys(rayPoint), normal = new Vector2(rayNormal.X, rayNormal.Y),
-            distance = rayFraction * distance, fraction = rayFraction,
-        };
+            float end = distance - start > piece * 1.5f ? start + piece : distance;
+            queryHit = null;
+            rayFraction = 1f;
+            world.RayCast(rayCallback, start > 0f ? ToPhys(origin + dir * start) : p1, ToPhys(origin + dir * end));
+            var hit = queryHit;
+            queryHit = null;
+            if (hit != null)
+            {
+                float d = start + rayFraction * (end - start);
+                return new RaycastHit2D
+                {
+                    collider = hit.collider, point = FromPhys(rayPoint), normal = new Vector2(rayNormal.X, rayNormal.Y),
+                    distance = d, fraction = d / distance,
+                };
+            }
+            if (end >= distance) return default;
+            start = end - RayPieceOverlap;
+            piece *= 2f;
+        }
     }
+
+    /// <summary>First piece of a long ray, world units (a chunk of the map).</summary>
+    private const float RayPiece = ChunkTiles * UnitsPerMeter;
+    private const float RayPieceOverlap = 1f;
 
     // Reports come in tree order: keep the nearest and clip the ray to it.
     private float RayReport(AFixture fixture, AVec point, AVec normal, float fraction)

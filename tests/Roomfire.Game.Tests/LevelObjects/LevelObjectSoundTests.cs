@@ -16,8 +16,8 @@ public class LevelObjectSoundTests
         Assert.InRange(Synth.Peak(b), 0.3f, 1f);
         Assert.InRange(Synth.Mean(b), -0.01f, 0.01f);
         Assert.Equal(b, LevelObjectSounds.Render(name));
-        if (Environment.GetEnvironmentVariable("SOUND_DUMP") is { Length: > 0 } dir)
-            File.WriteAllBytes(Path.Combine(dir == "1" ? "/tmp" : dir, name + ".wav"), LevelObjectSounds.Clip(name).ToWav());
+        if (SoundDump.Folder() is { } dir)
+            File.WriteAllBytes(Path.Combine(dir, name + ".wav"), LevelObjectSounds.Clip(name).ToWav());
     }
 
     [Theory]

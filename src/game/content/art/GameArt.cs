@@ -37,6 +37,7 @@ public static partial class GameArt
     private static readonly Lazy<Sprite> cracked = new(TileArt.CrackedWall);
     private static readonly Lazy<Sprite> heavyCracked = new(TileArt.HeavilyCrackedWall);
     private static readonly Lazy<Sprite[]> floors = new(TileArt.Floors);
+    private static readonly Lazy<Dictionary<string, Sprite[]>> colorFloors = new(() => LevelObjectArt.Colors.ToDictionary(c => c, c => TileArt.Floors(c)));
     private static readonly Lazy<Sprite> corridor = new(TileArt.CorridorFloor);
     private static readonly Lazy<Sprite> doorX = new(() => TileArt.Doorway(false));
     private static readonly Lazy<Sprite> doorY = new(() => TileArt.Doorway(true));
@@ -73,6 +74,9 @@ public static partial class GameArt
     public static Sprite HeavilyCrackedWall => heavyCracked.Value;
     /// <summary>Room floor tiles (32x32) that join seamlessly in any mix: two clean, one scuffed, one dirty.</summary>
     public static IReadOnlyList<Sprite> FloorTiles => floors.Value;
+    /// <summary>The room floor tiles of a floor colour ("blue", "purple", "green"); null or anything else gives the plain ones.</summary>
+    public static IReadOnlyList<Sprite> FloorTilesIn(string? color) =>
+        color != null && colorFloors.Value.TryGetValue(color, out var s) ? s : floors.Value;
     /// <summary>Corridor floor: ribbed grey plates (32x32), seamless with itself.</summary>
     public static Sprite CorridorFloor => corridor.Value;
     /// <summary>Doorway threshold (32x32) for a passage along x: room floor with a metal sill running up-down.</summary>
@@ -133,6 +137,7 @@ public static partial class GameArt
         foreach (var n in LegsNames) { var s = LegsSet(n); rows.Add(($"legs {n}", [.. s.living, .. s.death, .. s.deathAnim])); }
         rows.Add(("walls", [.. WallTiles, CrackedWall, HeavilyCrackedWall]));
         rows.Add(("floors", [.. FloorTiles, CorridorFloor, DoorwayTile, DoorwayTileAlongY]));
+        rows.Add(("coloured floors", [.. LevelObjectArt.Colors.SelectMany(FloorTilesIn)]));
         rows.Add(("ui", [AimMarker, WhitePixel, JoystickKnob, JoystickRing, Shadow]));
         rows.AddRange(CombatGroups());
         rows.AddRange(LevelObjectArt.Groups());

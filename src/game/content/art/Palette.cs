@@ -30,6 +30,13 @@ public static class Palette
 
     public static readonly Ramp FloorTile = Ramp.Of(0xC3B8A6, 0xB2A794, 0x9A8F7D);
     public static readonly uint Grout = Pal.Hex(0x7D7366);
+    // Coloured room floors: as light as the plain one, tinted towards the walls of the same colour.
+    public static readonly Ramp FloorBlue = Ramp.Of(0xA8B8CC, 0x96A7BD, 0x7F90A8);
+    public static readonly uint GroutBlue = Pal.Hex(0x5F6B7E);
+    public static readonly Ramp FloorPurple = Ramp.Of(0xB8AAC9, 0xA696B9, 0x8D7EA2);
+    public static readonly uint GroutPurple = Pal.Hex(0x6A5E7B);
+    public static readonly Ramp FloorGreen = Ramp.Of(0xA9BFA6, 0x97AE94, 0x80977E);
+    public static readonly uint GroutGreen = Pal.Hex(0x5E715F);
     public static readonly Ramp Corridor = Ramp.Of(0x8F959C, 0x7C828A, 0x676C74);
     public static readonly Ramp Metal = Ramp.Of(0xC9CED6, 0x9BA2AD, 0x6B717C);
     public static readonly uint Hazard = Pal.Hex(0xE0B43A);

@@ -23,12 +23,22 @@ public static partial class TileArt
     public static Sprite CrackedWall() => Cracked(WallSlab(0), heavy: false).ToSprite("wall_cracked");
     public static Sprite HeavilyCrackedWall() => Cracked(WallSlab(0), heavy: true).ToSprite("wall_cracked_heavy");
 
-    public static Sprite[] Floors() => new[]
+    public static Sprite[] Floors() => Floors(Palette.FloorTile, Palette.Grout, "floor");
+
+    /// <summary>The same four floor tiles in a colour ("blue", "purple", "green"; anything else is blue).</summary>
+    public static Sprite[] Floors(string color) => color switch
     {
-        Floor(0, scuffs: 0, stain: false, crack: false).ToSprite("floor_0"),
-        Floor(1, scuffs: 0, stain: false, crack: false).ToSprite("floor_1"),
-        Floor(2, scuffs: 3, stain: false, crack: false).ToSprite("floor_scuffed"),
-        Floor(3, scuffs: 1, stain: true, crack: true).ToSprite("floor_dirty"),
+        "purple" => Floors(Palette.FloorPurple, Palette.GroutPurple, "floor_purple"),
+        "green" => Floors(Palette.FloorGreen, Palette.GroutGreen, "floor_green"),
+        _ => Floors(Palette.FloorBlue, Palette.GroutBlue, "floor_blue"),
+    };
+
+    private static Sprite[] Floors(Ramp f, uint grout, string name) => new[]
+    {
+        Floor(f, grout, 0, scuffs: 0, stain: false, crack: false).ToSprite(name + "_0"),
+        Floor(f, grout, 1, scuffs: 0, stain: false, crack: false).ToSprite(name + "_1"),
+        Floor(f, grout, 2, scuffs: 3, stain: false, crack: false).ToSprite(name + "_scuffed"),
+        Floor(f, grout, 3, scuffs: 1, stain: true, crack: true).ToSprite(name + "_dirty"),
     };
 
     public static Sprite CorridorFloor() => Corridor().ToSprite("floor_corridor");
@@ -205,11 +215,10 @@ public static partial class TileArt
 
     // ---------------------------------------------------------------- floors
 
-    private static PixelCanvas Floor(int seed, int scuffs, bool stain, bool crack)
+    private static PixelCanvas Floor(Ramp f, uint grout, int seed, int scuffs, bool stain, bool crack)
     {
         var c = new PixelCanvas(Size, Size);
-        var f = Palette.FloorTile;
-        c.Clear(Palette.Grout);
+        c.Clear(grout);
         var rng = new Random(300 + seed);
         for (int sy = 0; sy < 2; sy++)
             for (int sx = 0; sx < 2; sx++)
@@ -234,7 +243,7 @@ public static partial class TileArt
             for (int k = 0; k < len; k++)
             {
                 int px = x + k, py = y + (k * dy) / 3;
-                if (c.GetPixel(px, py) != Palette.Grout) c.BlendPixel(px, py, Pal.WithAlpha(Palette.Dirt, 40));
+                if (c.GetPixel(px, py) != grout) c.BlendPixel(px, py, Pal.WithAlpha(Palette.Dirt, 40));
             }
         }
         if (stain)
@@ -252,7 +261,7 @@ public static partial class TileArt
             int x = 3, y = 5;
             for (int k = 0; k < 11; k++)
             {
-                c.SetPixel(x, y, Pal.Lerp(f.dark, Palette.Grout, 0.6f));
+                c.SetPixel(x, y, Pal.Lerp(f.dark, grout, 0.6f));
                 x++; if (rng.NextDouble() < 0.5) y++;
                 if (x > 14 || y > 14) break;
             }
@@ -287,7 +296,7 @@ public static partial class TileArt
     private static PixelCanvas Threshold()
     {
         // Floor on both sides, so the doorway joins the room floor, with a ribbed metal sill across the middle.
-        var c = Floor(0, 0, false, false);
+        var c = Floor(Palette.FloorTile, Palette.Grout, 0, 0, false, false);
         var met = Palette.Metal;
         for (int y = 0; y < Size; y++)
             for (int x = 10; x <= 21; x++)

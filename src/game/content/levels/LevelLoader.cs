@@ -429,7 +429,7 @@ public static partial class LevelLoader
                             if (!brokenIds.Contains(id)) Report(o.Line, $"unknown id '{id}' in {p.Name}={o.GetString(p.Name)}");
                             continue;
                         }
-                        if (p.TargetKind is { } want && target.Type != want) Report(o.Line, $"{p.Name}={id}: '{id}' is a {target.Type}, not a {want}");
+                        if (p.TargetKind is { } want && target.Type != want) Report(o.Line, $"{p.Name}={id}: '{id}' is {Wording.A(target.Type)}, not {Wording.A(want)}");
                     }
             }
             foreach (var kind in ObjectKinds.All)

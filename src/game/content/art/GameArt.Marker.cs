@@ -1,0 +1,32 @@
+using Roomfire.Platform;
+
+namespace Roomfire.Game.Content.Art;
+
+public static partial class GameArt
+{
+    private static readonly Lazy<Sprite> playerMark = new(PlayerRing);
+
+    /// <summary>The faint ring under the player's feet.</summary>
+    public static Sprite PlayerMark => playerMark.Value;
+
+    /// <summary>A light ring with a dark rim in four arcs, clear of a character's shoulders.</summary>
+    private static Sprite PlayerRing()
+    {
+        const int size = 48;
+        const float radius = 21f;
+        var light = new Color(0.6f, 0.97f, 1f, 0.9f).ToPacked();
+        var dark = new Color(0.05f, 0.12f, 0.16f, 0.45f).ToPacked();
+        var px = new uint[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size / 2f, dy = y + 0.5f - size / 2f;
+                float off = MathF.Sqrt(dx * dx + dy * dy) - radius;
+                if (off < -0.6f || off > 1.6f) continue;
+                // Gaps on the diagonals keep it light, a sight more than a disc.
+                if (MathF.Abs(MathF.Abs(dx) - MathF.Abs(dy)) / radius < 0.35f) continue;
+                px[y * size + x] = off <= 0.6f ? light : dark;
+            }
+        return new Sprite("playerMark", size, size, px);
+    }
+}
