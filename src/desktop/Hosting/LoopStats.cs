@@ -11,7 +11,6 @@ namespace Roomfire.Desktop;
 internal sealed class LoopStats
 {
     private readonly double every;
-    private readonly Process self = Process.GetCurrentProcess();
     private long started = Stopwatch.GetTimestamp();
     private TimeSpan cpuAtStart;
     private long allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
@@ -20,7 +19,7 @@ internal sealed class LoopStats
     private LoopStats(double every)
     {
         this.every = every;
-        cpuAtStart = self.TotalProcessorTime;
+        cpuAtStart = Environment.CpuUsage.TotalTime;
     }
 
     public static LoopStats? FromEnvironment()
@@ -35,20 +34,31 @@ internal sealed class LoopStats
         frames++;
         double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         if (seconds < every) return;
-        self.Refresh();
-        var cpu = self.TotalProcessorTime;
+        var cpu = Environment.CpuUsage.TotalTime;
         double cpuPercent = 100.0 * (cpu - cpuAtStart).TotalSeconds / seconds;
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         var gc = GC.GetGCMemoryInfo();
         string native = NativeHeap.Usage() is var (inUse, held) ? $", C heap {Mb(inUse)}/{Mb(held)} MB" : "";
-        Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {Mb(self.WorkingSet64)} MB, " +
+        Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {Mb(Resident())} MB, " +
             $"managed heap {Mb(gc.HeapSizeBytes)} MB ({Mb(gc.TotalCommittedBytes)} committed){native}, " +
             $"{(allocated - allocatedAtStart) / Math.Max(1, frames)} bytes allocated per frame, " +
-            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}{(Extra == null ? "" : ", " + Extra())}");
+            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled{(Extra == null ? "" : ", " + Extra())}");
         frames = 0;
         allocatedAtStart = allocated;
         started = Stopwatch.GetTimestamp();
         cpuAtStart = cpu;
+    }
+
+    // Read from the kernel: the process class would load (and compile) a library only to measure it.
+    private static long Resident()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+                return long.Parse(File.ReadAllText("/proc/self/statm").Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) * Environment.SystemPageSize;
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or IndexOutOfRangeException) { }
+        return Environment.WorkingSet;
     }
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);

@@ -79,7 +79,11 @@ internal sealed class RoomfireGame : Game
         capture = new GpuCapture(GraphicsDevice);
         Capture.Backend = capture;
         renderer = new SpriteBatchRenderer(GraphicsDevice);
-        if (stats != null) stats.Extra = () => $"atlas {renderer.Textures.PageCount} x {renderer.Textures.CurrentPageSize} px";
+        if (stats != null) stats.Extra = () =>
+        {
+            var (w, h) = renderer.Textures.CurrentPageSize;
+            return $"atlas {renderer.Textures.PageCount} x {w}x{h} px";
+        };
         engine = new Engine(options.Seed, audioDevice: true);
         engine.Audio.UseDevice(MonoGameAudioDevice.TryOpen());
         engine.Ui.TextMeasurer = FontStashTextMeasurer.Instance;
