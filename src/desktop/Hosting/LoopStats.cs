@@ -42,11 +42,17 @@ internal sealed class LoopStats
         Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {Mb(Resident())} MB, " +
             $"managed heap {Mb(gc.HeapSizeBytes)} MB ({Mb(gc.TotalCommittedBytes)} committed){native}, " +
             $"{(allocated - allocatedAtStart) / Math.Max(1, frames)} bytes allocated per frame, " +
-            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled{(Extra == null ? "" : ", " + Extra())}");
+            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (last young pause {YoungPause():0.00} ms), {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled{(Extra == null ? "" : ", " + Extra())}");
         frames = 0;
         allocatedAtStart = allocated;
         started = Stopwatch.GetTimestamp();
         cpuAtStart = cpu;
+    }
+
+    private static double YoungPause()
+    {
+        var pauses = GC.GetGCMemoryInfo(GCKind.Ephemeral).PauseDurations;
+        return pauses.Length > 0 ? pauses[0].TotalMilliseconds : 0;
     }
 
     // Read from the kernel: the process class would load (and compile) a library only to measure it.

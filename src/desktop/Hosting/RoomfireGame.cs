@@ -237,35 +237,47 @@ internal sealed class RoomfireGame : Game
         if (engine == null || renderer == null || Failure != null) return;
         guard.Run("draw", drawStep);
         stats?.Drawn();
-        TrimAfterLoads();
+        KeepMemory();
         if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath, viewRect);
         base.Draw(gameTime);
     }
 
     private int drawsSinceLoad, sceneSeen = -1;
-    private long framesAtTrim, allocatedSeen;
+    private long framesAtTrim, allocatedSeen, allocatedAtCollection;
+    private int collectionsSeen;
     // A draw this far (bytes allocated) from the last is a load: a scene, a retry, a level's art.
     private const long LoadBurst = 1 << 20;
+    /// <summary>
+    /// Bytes allocated between young collections at most. The runtime's own budget follows the cache size (16 MB
+    /// here) and play allocates a few kilobytes a frame, so without a cap the heap would swell for minutes
+    /// before the first collection; a young collection of a few megabytes takes well under a millisecond.
+    /// </summary>
+    internal const long YoungBudget = 2 << 20;
 
     /// <summary>
     /// A little after each load (textures made, shaders compiled): the garbage of building the scene is
     /// collected and handed back (the loop itself allocates next to nothing, so no collection would come for
     /// minutes while the heap stays at its loading size), then the C heap is trimmed; the C heap again once a
-    /// minute.
+    /// minute. In between, a young collection whenever <see cref="YoungBudget"/> has been allocated.
     /// </summary>
-    private void TrimAfterLoads()
+    private void KeepMemory()
     {
         int scene = engine!.Scenes.ActiveIndex;
         long allocated = GC.GetTotalAllocatedBytes(precise: false);
         if (scene != sceneSeen || allocated - allocatedSeen > LoadBurst) { sceneSeen = scene; drawsSinceLoad = 0; }
         allocatedSeen = allocated;
+        int collections = GC.CollectionCount(0);
+        if (collections != collectionsSeen) { collectionsSeen = collections; allocatedAtCollection = allocated; }
         drawsSinceLoad++;
         if (drawsSinceLoad == 30)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            allocatedSeen = GC.GetTotalAllocatedBytes(precise: false);
+            NativeHeap.Trim();
+            framesAtTrim = framesRun;
         }
-        if (drawsSinceLoad == 30 || framesRun - framesAtTrim >= 60 * FramesPerSecond)
+        else if (drawsSinceLoad > 30 && allocated - allocatedAtCollection > YoungBudget)
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        else if (framesRun - framesAtTrim >= 60 * FramesPerSecond)
         {
             NativeHeap.Trim();
             framesAtTrim = framesRun;
