@@ -242,45 +242,22 @@ internal sealed class RoomfireGame : Game
         base.Draw(gameTime);
     }
 
-    private int drawsSinceLoad, sceneSeen = -1;
-    private long framesAtTrim, allocatedSeen, allocatedAtCollection;
-    private int collectionsSeen;
-    // A draw this far (bytes allocated) from the last is a load: a scene, a retry, a level's art.
-    private const long LoadBurst = 1 << 20;
-    /// <summary>
-    /// Bytes allocated between young collections at most. The runtime's own budget follows the cache size (16 MB
-    /// here) and play allocates a few kilobytes a frame, so without a cap the heap would swell for minutes
-    /// before the first collection; a young collection of a few megabytes takes well under a millisecond.
-    /// </summary>
-    internal const long YoungBudget = 2 << 20;
+    private readonly MemoryKeeper memory = new();
 
-    /// <summary>
-    /// A little after each load (textures made, shaders compiled): the garbage of building the scene is
-    /// collected and handed back (the loop itself allocates next to nothing, so no collection would come for
-    /// minutes while the heap stays at its loading size), then the C heap is trimmed; the C heap again once a
-    /// minute. In between, a young collection whenever <see cref="YoungBudget"/> has been allocated.
-    /// </summary>
     private void KeepMemory()
     {
-        int scene = engine!.Scenes.ActiveIndex;
-        long allocated = GC.GetTotalAllocatedBytes(precise: false);
-        if (scene != sceneSeen || allocated - allocatedSeen > LoadBurst) { sceneSeen = scene; drawsSinceLoad = 0; }
-        allocatedSeen = allocated;
-        int collections = GC.CollectionCount(0);
-        if (collections != collectionsSeen) { collectionsSeen = collections; allocatedAtCollection = allocated; }
-        drawsSinceLoad++;
-        if (drawsSinceLoad == 30)
+        switch (memory.AfterDraw(engine!.Scenes.ActiveIndex, GC.GetTotalAllocatedBytes(precise: false), GC.CollectionCount(0)))
         {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.Trim();
-            framesAtTrim = framesRun;
-        }
-        else if (drawsSinceLoad > 30 && allocated - allocatedAtCollection > YoungBudget)
-            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-        else if (framesRun - framesAtTrim >= 60 * FramesPerSecond)
-        {
-            NativeHeap.Trim();
-            framesAtTrim = framesRun;
+            case MemoryStep.CollectAll:
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                NativeHeap.Trim();
+                break;
+            case MemoryStep.CollectYoung:
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                break;
+            case MemoryStep.TrimNative:
+                NativeHeap.Trim();
+                break;
         }
     }
 
