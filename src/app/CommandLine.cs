@@ -3,29 +3,6 @@ using System.Numerics;
 
 namespace Roomfire.App;
 
-public enum RunMode { Window, Headless, Screenshot, Help }
-
-/// <summary>What the command line asked for. <see cref="Frames"/> is null when not given.</summary>
-public sealed record CommandLineOptions
-{
-    public RunMode Mode { get; init; } = RunMode.Window;
-    public int? Frames { get; init; }
-    public int? Seed { get; init; }
-    public string? InputFile { get; init; }
-    public string? Scene { get; init; }
-    public string? DumpFile { get; init; }
-    public string? ScreenshotPath { get; init; }
-    public string? DataDir { get; init; }
-    /// <summary>A level file to run, wherever it is.</summary>
-    public string? LevelFile { get; init; }
-}
-
-/// <summary>Either options or the reason the arguments were refused.</summary>
-public sealed record ParsedCommandLine(CommandLineOptions? Options, string? Error)
-{
-    public bool Ok => Error == null;
-}
-
 /// <summary>The executable's arguments. Parsing never throws: a bad list gives an error text for the usage message.</summary>
 public static class CommandLine
 {

@@ -50,13 +50,7 @@ public class FightTests
             var text = "code: fight\ntitle: Fight\n" + Tuning.Replace("[player]\n", "[player]\n" + extraPlayer) + "\n[game]\n" + game + "\n[map]\n" + map.Trim('\n') + "\n[objects]\n" + objects;
             File.WriteAllText(Path.Combine(dir, "01_fight.level"), text);
             var level = LevelCatalogue.LoadFile(Path.Combine(dir, "01_fight.level"));
-            var e = GameFixture.NewEngine(11);
-            GameTags.ConfigureLayerMatrix(e);
-            FightTally.Reset();
-            var templates = new GameTemplates(level.Tuning);
-            e.Scenes.Register("fight", _ => LevelScene.Build(level, templates));
-            e.Scenes.LoadNow("fight");
-            return e;
+            return GameFixture.PlayLevel(level, seed: 11);
         }
         finally { Directory.Delete(dir, true); }
     }

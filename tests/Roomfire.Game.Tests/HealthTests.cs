@@ -142,6 +142,9 @@ public class DamageAndKillTests
         var s = new CharacterScene(tune: t => { t.enemy.walkSpeed = 0; t.enemy.selectedGun = 2; });
         var e = s.Spawn(false, new Vector3(50, 20, 0));
         s.engine.Frame(0.02f);
+        // Standing still and seeing nobody, nothing turns the torso back.
+        e.torsoTransform!.Rotation = 135f;
+        var root = e.transform.Position;
         e.GetComponent<Damage>()!.DamageFunc!(60);
         e.GetComponent<Damage>()!.DamageFunc!(60);
         s.engine.Frame(0.02f);
@@ -149,6 +152,9 @@ public class DamageAndKillTests
         Assert.False(e.IsAlive());
         Assert.Empty(CharacterMaster.cm!.enemies);
         var corpse = Assert.Single(s.engine.Objects, o => o.Name == "corpse" && o.IsAlive());
+        // The dead lie where the character stood, turned the way its torso faced.
+        Assert.True(Vector3.Distance(root, corpse.transform.Position) < 1e-3f);
+        Assert.Equal(135f, corpse.transform.Rotation, 3);
         var death = corpse.GetComponent<Death>()!;
         Assert.Same(e.head, death.headSelected);
         Assert.Same(e.body, death.bodySelected);

@@ -239,16 +239,6 @@ public class SplashTests
         return (e, mm, built);
     }
 
-    private static int FramesUntil(Engine e, Func<bool> done)
-    {
-        for (int n = 1; n <= 600; n++)
-        {
-            e.Frame(1f / 60f);
-            if (done()) return n;
-        }
-        return -1;
-    }
-
     [Fact]
     public void Cover_fades_out_in_a_third_of_a_second_a_tap_fades_it_in_and_the_first_level_loads()
     {
@@ -259,7 +249,7 @@ public class SplashTests
             e.Input.PushPointerDown(640, 360);
             e.Frame(1f / 60f);
             e.Input.PushPointerUp(640, 360);
-            int n = 1 + FramesUntil(e, () => mm.gotLogo);
+            int n = 1 + e.FramesUntil(() => mm.gotLogo);
             Assert.InRange(n / 60f, 0.33f, 0.4f);
             Assert.False(mm.startGame);
             e.Frames(30, 1f / 60f);
@@ -271,7 +261,7 @@ public class SplashTests
             Assert.True(mm.startGame);
             Assert.True(mm.clr.a <= 0f);
             e.Input.PushPointerUp(640, 360);
-            int back = FramesUntil(e, () => built.Count > 0);
+            int back = e.FramesUntil(() => built.Count > 0);
             Assert.InRange(back / 60f, 0.33f, 0.42f);
             Assert.Equal(new[] { "very_beginner" }, built);
             Assert.NotNull(DataManager.dm);

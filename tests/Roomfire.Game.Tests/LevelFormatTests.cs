@@ -337,9 +337,9 @@ public class TuningBindingTests
     public void Unwritten_keys_take_the_records_own_defaults()
     {
         var fresh = new LevelTuning();
-        foreach (var spec in LevelSchema.Tuning.Values)
-            foreach (var key in spec.Keys)
-                Assert.False(key.Default == null, $"[{spec.Name}] {key.Name} has no default");
+        foreach (var schema in LevelSchema.Tuning.Values)
+            foreach (var key in schema.Keys)
+                Assert.False(key.Default == null, $"[{schema.Name}] {key.Name} has no default");
         var level = LevelLoader.Parse("code: t\ntitle: T\n[map]\n###\n#P#\n###\n[legend]\n# = wall\nP = floor + player\n", "x.level");
         var t = LevelTuning.From(level);
         Assert.Equal((fresh.player.selectedGun, fresh.player.characterParams.maxHealth, fresh.damageFactor, fresh.spawnEnemies),

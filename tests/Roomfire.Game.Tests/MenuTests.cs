@@ -222,23 +222,12 @@ public class MenuFlowTests
 
 public class MenuFadeTests
 {
-    /// <summary>Frames of 1/60 s until the condition holds (at most 10 s).</summary>
-    private static int FramesUntil(Engine e, Func<bool> done)
-    {
-        for (int n = 1; n <= 600; n++)
-        {
-            e.Frame(1f / 60f);
-            if (done()) return n;
-        }
-        return -1;
-    }
-
     [Fact]
     public void The_cover_fades_in_over_about_0_63_s_then_goes_away()
     {
         using var s = new MenuScene();
         var u = s.Ui;
-        int n = FramesUntil(s.engine, () => !u.startMenu!.ActiveSelf);
+        int n = s.engine.FramesUntil(() => !u.startMenu!.ActiveSelf);
         Assert.InRange(n / 60f, 0.6f, 0.7f);
     }
 
@@ -256,7 +245,7 @@ public class MenuFadeTests
         Assert.Equal(alpha, u.clr.a);
         Assert.False(u.dark);
         u.ReturnButton();
-        int n = 10 + FramesUntil(s.engine, () => u.dark);
+        int n = 10 + s.engine.FramesUntil(() => u.dark);
         Assert.InRange(n / 60f, 0.62f, 0.7f);
         Assert.True(u.startMenu!.ActiveSelf);
     }

@@ -64,6 +64,8 @@ public class PickUpTests
         if (leftRifle > 0) Assert.Equal(leftRifle, Assert.Single(rifles).ammo);
         else Assert.Empty(rifles);
         if (!taken) Assert.Equal(button, st.ButtonShown);
+        // Taking a gun sounds (the sound lasts longer than these few frames); leaving it does not.
+        Assert.Equal(taken, st.player.sobj[0]!.GetComponent<AudioSource>()!.isPlaying);
     }
 
     [Fact]

@@ -131,11 +131,7 @@ public class ShippedLevelTests
     public void The_level_plays_a_few_seconds_with_an_enemy_on_every_spawn_point(string file)
     {
         var level = Shipped(file);
-        var e = GameFixture.NewEngine(seed: 3);
-        GameTags.ConfigureLayerMatrix(e);
-        var templates = new GameTemplates(level.Tuning);
-        e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
-        e.Scenes.LoadNow(level.Code);
+        var e = GameFixture.PlayLevel(level, seed: 3);
         e.Frames(5, 1 / 60f);
         var cm = CharacterMaster.cm!;
         Assert.Single(cm.players);
@@ -189,11 +185,7 @@ public class ShippedLevelTests
 
     private static Engine Play(GameLevel level)
     {
-        var e = GameFixture.NewEngine(seed: 3);
-        GameTags.ConfigureLayerMatrix(e);
-        var templates = new GameTemplates(level.Tuning);
-        e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
-        e.Scenes.LoadNow(level.Code);
+        var e = GameFixture.PlayLevel(level, seed: 3);
         e.Frames(3, 1 / 60f);
         return e;
     }

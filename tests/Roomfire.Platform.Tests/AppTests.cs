@@ -2,9 +2,6 @@ using Xunit;
 
 namespace Roomfire.Platform.Tests;
 
-[CollectionDefinition("process settings", DisableParallelization = true)]
-public class ProcessSettingsCollection { }
-
 /// <summary>The data folder and the web opener read process-wide settings, so these run alone.</summary>
 [Collection("process settings")]
 public class AppTests

@@ -22,11 +22,10 @@ internal sealed class RoomfireGame : Game
     private SpriteBatchRenderer? renderer;
     private GpuCapture? capture;
     private PixelRect viewRect;
-    private KeyboardState previousKeys;
-    private bool pointerHeld;
+    private readonly KeyFeed keyFeed = new();
+    private readonly PointerFeed pointerFeed = new();
     private int lastWheel;
     private readonly PadReader pad = new();
-    private Vector2 lastPointer = new(float.NaN, float.NaN);
     private bool applyingSize;
     private bool fullScreen;
     private XnaRect windowed;
@@ -71,6 +70,9 @@ internal sealed class RoomfireGame : Game
         base.Initialize();
         // Raised from the window's event pump: an exception here would leave through Game.Run.
         Window.ClientSizeChanged += (_, _) => guard.Run("window resize", followSize);
+        // Taps between two frames: keys through the window's key events, the mouse through SDL's own queue.
+        Window.KeyDown += (_, e) => keyFeed.Pressed(e.Key);
+        if (!SdlButtonWatch.TryStart()) Log.Info("mouse button events cannot be watched; a very quick click may be missed");
     }
 
     protected override void LoadContent()
@@ -209,24 +211,15 @@ internal sealed class RoomfireGame : Game
         App.IsFocused = IsActive;
         input.PushPad(pad.Read());
         var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
-        foreach (var (xna, key) in KeyMap.Pairs)
-        {
-            bool now = keys.IsKeyDown(xna), before = previousKeys.IsKeyDown(xna);
-            if (now && !before) input.PushKeyDown(key);
-            else if (!now && before) input.PushKeyUp(key);
-        }
-        previousKeys = keys;
+        if (keyFeed.WentDown(Keys.F11, keys)) ToggleFullScreen();
+        keyFeed.Feed(input, keys);
 
         var mouse = Mouse.GetState();
+        var taps = SdlButtonWatch.Take();
         var p = Letterbox.WindowToView(viewRect, viewRect.width, viewRect.height, mouse.X, mouse.Y);
-        var point = new Vector2(p.X, p.Y);
-        bool down = mouse.LeftButton == ButtonState.Pressed;
+        var t = Letterbox.WindowToView(viewRect, viewRect.width, viewRect.height, taps.x, taps.y);
         // A press only starts inside the focused window; a release always ends it.
-        if (down && !pointerHeld && IsActive) { input.PushPointerDown(point.X, point.Y); pointerHeld = true; }
-        else if (!down && pointerHeld) { input.PushPointerUp(point.X, point.Y); pointerHeld = false; }
-        else if (point != lastPointer) input.PushPointerMove(point.X, point.Y);
-        lastPointer = point;
+        pointerFeed.Feed(input, mouse.LeftButton == ButtonState.Pressed, new System.Numerics.Vector2(p.X, p.Y), new System.Numerics.Vector2(t.X, t.Y), IsActive, taps);
         // One notch of a common wheel is 120.
         if (mouse.ScrollWheelValue != lastWheel && IsActive) input.PushScroll((mouse.ScrollWheelValue - lastWheel) / 120f);
         lastWheel = mouse.ScrollWheelValue;
@@ -299,6 +292,7 @@ internal sealed class RoomfireGame : Game
 
     protected override void UnloadContent()
     {
+        SdlButtonWatch.Stop();
         if (Capture.Backend == capture) Capture.Backend = null;
         capture?.Dispose();
         renderer?.Dispose();

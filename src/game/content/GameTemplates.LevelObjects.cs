@@ -148,14 +148,7 @@ public sealed partial class GameTemplates
         return o;
     }
 
-    private static SceneObject Under(string name, Sprite sprite)
-    {
-        var o = SceneObject.CreateTemplate(name);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.sortingOrder = OrderUnder;
-        return o;
-    }
+    private static SceneObject Under(string name, Sprite sprite) => SpriteTemplate(name, sprite, OrderUnder);
 
     private static void SetFlags(TileDestroy t, string color, WallKind kind)
     {

@@ -92,14 +92,7 @@ public sealed partial class GameTemplates
         return o;
     }
 
-    private static SceneObject BuildAimMarker()
-    {
-        var o = SceneObject.CreateTemplate("AimMarker");
-        var r = o.AddComponent<SpriteRenderer>();
-        r.sprite = GameArt.AimMarker;
-        r.sortingOrder = OrderAim;
-        return o;
-    }
+    private static SceneObject BuildAimMarker() => SpriteTemplate("AimMarker", GameArt.AimMarker, OrderAim);
 
     /// <summary>
     /// Root (body, all character components) → "torso" (turned to aim) → "graphics" (body sprite, the solid

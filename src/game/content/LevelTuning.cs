@@ -21,7 +21,7 @@ public sealed class LevelTuning
     public static LevelTuning From(LevelFile level)
     {
         var t = new LevelTuning();
-        foreach (var spec in LevelSchema.Tuning.Values) TuningFields.Fill(t, spec, level.Tuning[spec.Name]);
+        foreach (var schema in LevelSchema.Tuning.Values) TuningFields.Fill(t, schema, level.Tuning[schema.Name]);
         return t;
     }
 }

@@ -12,7 +12,7 @@ namespace Roomfire.Game.Content;
 public static class WallTiles
 {
     /// <summary>Tile keys of walls beyond colour, breakable, health and pc.</summary>
-    public static KeySpec[] Keys() =>
+    public static KeyRule[] Keys() =>
     [
         new("kind", ValueKind.Choice, "def", Choices: ["def", "x2hor", "x2ver"]),
         new("light", ValueKind.Choice, "none", Choices: ["none", "bar", "dots"]),

@@ -2,29 +2,6 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game;
 
-/// <summary>Head sprites: living variants, corpse heads, dying-animation frames.</summary>
-public sealed class CharSpritesHead
-{
-    public List<Sprite> head = new();
-    public List<Sprite> death = new();
-    public List<Sprite> deathAnim = new();
-}
-
-public sealed class CharSpritesBody
-{
-    public List<Sprite> body = new();
-    public List<Sprite> death = new();
-    public List<Sprite> deathAnim = new();
-}
-
-/// <summary>Legs sprites; <see cref="legs"/> is the walk cycle, frame 0 the standing pose.</summary>
-public sealed class CharSpritesLegs
-{
-    public List<Sprite> legs = new();
-    public List<Sprite> death = new();
-    public List<Sprite> deathAnim = new();
-}
-
 /// <summary>The character registry: sprite sets to dress characters from, and the current lists of both sides' tagged objects.</summary>
 public sealed class CharacterMaster : Component
 {

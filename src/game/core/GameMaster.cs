@@ -2,38 +2,6 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game;
 
-/// <summary>Per-side tuning: health, starting gun, speeds, sight and reaction.</summary>
-public sealed class AIParams
-{
-    public CharacterParams characterParams = new();
-    /// <summary>Index into the catalogue; negative means a random gun per character.</summary>
-    public int selectedGun = -1;
-    public bool unlimitedAmmo;
-    public bool undead;
-    /// <summary>Extra spread in degrees on both sides of a gun's own.</summary>
-    public float characterAccuracy;
-    public float shootReactTimer;
-    public float characterRotateSpeed;
-    public float visibilityDist;
-    public float reactDist;
-    /// <summary>World units per second under control and when chasing.</summary>
-    public float runSpeed;
-    public float walkSpeed;
-}
-
-/// <summary>Enemy patrol, search and stun tuning.</summary>
-public sealed class AIEnemyParams
-{
-    public float patrolDistMin;
-    public float patrolDistMax;
-    public float patrolWaitMin;
-    public float patrolWaitMax;
-    public float patrolTouchDist;
-    public float stopBeforeReactDist;
-    public float loseTimer;
-    public float shokeTimer;
-}
-
 /// <summary>
 /// The hub of global tuning: both sides' records, the enemy record, shared effects and sounds, sight masks and
 /// the three-gun catalogue (damage scaled once per instance by <see cref="damageFactor"/>).

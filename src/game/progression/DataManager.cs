@@ -29,8 +29,6 @@ public sealed class DataManager : Component
     public readonly string levelsFile = "levels";
     public readonly string settingsFile = "settings";
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, HashSet<string>> unknownCodesLogged = new();
-
     public string LevelsPath => PathOf(levelsFile);
     public string SettingsPath => PathOf(settingsFile);
 
@@ -154,7 +152,7 @@ public sealed class DataManager : Component
                 if (index < 0)
                 {
                     // An older or foreign file: its entry has no level here, and is left out.
-                    if (unknownCodesLogged.GetOrCreateValue(Engine.Current).Add(s.code)) Log.Info($"progress: saved level \"{s.code}\" is not in the catalogue; skipped");
+                    if (OncePerRun.First("saved " + s.code)) Log.Info($"progress: saved level \"{s.code}\" is not in the catalogue; skipped");
                     continue;
                 }
                 var entry = c.levels[index];

@@ -48,10 +48,6 @@ public sealed class LevelCtrl : Component
     [NoCopy] public Title? stageClearTxtComp;
     public bool isEnd;
 
-    // Logged once per run: a missing level file or a scene outside the catalogue is not news every scene.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, HashSet<string>> logged = new();
-    private static bool FirstTime(string what) => logged.GetOrCreateValue(Engine.Current).Add(what);
-
     public override void Awake()
     {
         levelCtrl = SceneObject.FindWithTag(GameTags.LevelCtrl)?.GetComponent<LevelCtrl>();
@@ -112,7 +108,7 @@ public sealed class LevelCtrl : Component
             }
             if (btn == null)
             {
-                if (FirstTime("no button template")) Log.Error("level list: no button template; the list stays empty");
+                if (OncePerRun.First("no button template")) Log.Error("level list: no button template; the list stays empty");
                 continue;
             }
             var copy = SceneObject.Instantiate(btn, btns!);
@@ -123,7 +119,7 @@ public sealed class LevelCtrl : Component
             int index = i;
             copy.GetComponent<UIButton>()?.onClick.AddListener(() => LevelBtn(index));
         }
-        if (missing != null && FirstTime("missing " + string.Join(",", missing)))
+        if (missing != null && OncePerRun.First("missing " + string.Join(",", missing)))
             Log.Info($"level catalogue: no level file for {string.Join(", ", missing)}; left out of the level list");
     }
 
@@ -139,7 +135,7 @@ public sealed class LevelCtrl : Component
         {
             currentLevelItem = null;
             isEnd = true; // nothing in the catalogue follows a scene outside it
-            if (FirstTime("scene " + activeScene)) Log.Info($"level catalogue: scene \"{activeScene}\" is not one of its levels; progress is left as it is");
+            if (OncePerRun.First("scene " + activeScene)) Log.Info($"level catalogue: scene \"{activeScene}\" is not one of its levels; progress is left as it is");
             return;
         }
         currentLevelItem = levels[index];

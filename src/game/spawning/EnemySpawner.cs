@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roomfire.Platform;
 
 namespace Roomfire.Game;
@@ -29,14 +30,18 @@ public sealed class EnemySpawner : Component
         DataCalculator();
         if (enemy == null) Log.Error("enemy spawner: no enemy template");
         else
-            for (int i = 0; i < selectedSpawnPts.Count; i++)
-            {
-                var o = SceneObject.Instantiate(enemy, selectedSpawnPts[i].transform.Position);
-                // Before its start step, so it assembles as an enemy from the first.
-                var c = o.GetComponent<Character>();
-                if (c != null) c.isPlayer = false;
-            }
+            for (int i = 0; i < selectedSpawnPts.Count; i++) SpawnEnemy(enemy, selectedSpawnPts[i].transform.Position);
         if (Respawner.respawner.IsAlive()) Respawner.respawner!.Lives();
+    }
+
+    /// <summary>A copy of <paramref name="template"/> on the enemies' side (every spawner places them this way).</summary>
+    public static SceneObject SpawnEnemy(SceneObject template, Vector3 position, float rotation = 0f)
+    {
+        var o = SceneObject.Instantiate(template, position, rotation);
+        // Before its start step, so it assembles as an enemy from the first.
+        var c = o.GetComponent<Character>();
+        if (c != null) c.isPlayer = false;
+        return o;
     }
 
     /// <summary>Counts the spawn points: every one of them gets an enemy.</summary>

@@ -62,11 +62,7 @@ public sealed class NPCSpawner : Component
             var place = spawnPts[at];
             if (enemies.Length == 0 || !place.IsAlive()) continue;
             var template = enemies[Rng.Range(0, enemies.Length)];
-            var o = SceneObject.Instantiate(template, place.Position, place.Rotation);
-            spawnedEnemies[i] = o.transform;
-            // Before its start step, so it assembles as an enemy.
-            var c = o.GetComponent<Character>();
-            if (c != null) c.isPlayer = false;
+            spawnedEnemies[i] = EnemySpawner.SpawnEnemy(template, place.Position, place.Rotation).transform;
         }
     }
 

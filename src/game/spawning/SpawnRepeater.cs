@@ -17,8 +17,6 @@ public sealed class SpawnRepeater : Component
         if (spawner?.enemy == null || spawner.numberOfSpawnPoints <= 0) return;
         var point = spawner.spawnPoints[Rng.Range(0, spawner.numberOfSpawnPoints)];
         if (!point.IsAlive()) return;
-        var o = SceneObject.Instantiate(spawner.enemy, point.transform.Position);
-        var c = o.GetComponent<Character>();
-        if (c != null) c.isPlayer = false;
+        EnemySpawner.SpawnEnemy(spawner.enemy, point.transform.Position);
     }
 }

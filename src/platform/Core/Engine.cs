@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Roomfire.Platform;
 
-/// <summary>What to do when a game hook throws.</summary>
-public enum HookErrorPolicy
-{
-    /// <summary>Log the error and keep running (the game never dies of one bad component).</summary>
-    Log,
-    /// <summary>Rethrow (tests).</summary>
-    Throw,
-}
-
 /// <summary>
 /// One running game: the objects of the current scene and the survivors, the frame loop, time, random numbers,
 /// input, physics, audio and the drawing registry. Runs on one thread; <see cref="Current"/> is per thread so

@@ -132,9 +132,12 @@ public sealed class InputState
         scrollNext = 0;
         // A press and release inside one frame still counts as held for that frame.
         pointerHeld = pointerHeldNext || pointerDownFrame;
-        horizontal = Ramp(horizontal, RawAxis(Key.D, Key.Right, Key.A, Key.Left), dt);
-        vertical = Ramp(vertical, RawAxis(Key.W, Key.Up, Key.S, Key.Down), dt);
+        horizontal = Ramp(horizontal, RawHorizontal, dt);
+        vertical = Ramp(vertical, RawVertical, dt);
     }
+
+    private float RawHorizontal => RawAxis(Key.D, Key.Right, Key.A, Key.Left);
+    private float RawVertical => RawAxis(Key.W, Key.Up, Key.S, Key.Down);
 
     private float RawAxis(Key pos1, Key pos2, Key neg1, Key neg2)
     {
@@ -165,8 +168,8 @@ public sealed class InputState
 
     public float GetAxisRaw(string name) => name switch
     {
-        "Horizontal" => Stronger(RawAxis(Key.D, Key.Right, Key.A, Key.Left), PadLeftStick.X),
-        "Vertical" => Stronger(RawAxis(Key.W, Key.Up, Key.S, Key.Down), PadLeftStick.Y),
+        "Horizontal" => Stronger(RawHorizontal, PadLeftStick.X),
+        "Vertical" => Stronger(RawVertical, PadLeftStick.Y),
         _ => 0f,
     };
 

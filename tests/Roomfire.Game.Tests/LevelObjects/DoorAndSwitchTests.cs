@@ -84,16 +84,23 @@ public class DoorTests
     }
 
     [Fact]
-    public void An_inactive_door_stays_shut_when_a_character_enters()
+    public void An_inactive_door_stays_shut_but_sounds_when_a_character_enters_and_leaves()
     {
         var kit = new LevelObjectKit();
         var door = Door(active: false);
+        var sound = door.GetComponentInChildren<AudioSource>()!;
+        sound.clip = new AudioClip("slide", new short[2205], 22050); // a tenth of a second
+        var sensor = Sensor();
         kit.E.Frame(0.02f);
         float x = door.DoorRight!.Position.X;
-        door.OnTriggerEnter2D(Sensor());
+        door.OnTriggerEnter2D(sensor);
+        Assert.True(sound.isPlaying);
         kit.E.Frames(40, 0.02f);
         Assert.True(door.Opening);
         Assert.Equal(x, door.DoorRight.Position.X);
+        Assert.False(sound.isPlaying);
+        door.OnTriggerExit2D(sensor);
+        Assert.True(sound.isPlaying);
     }
 
     [Theory]

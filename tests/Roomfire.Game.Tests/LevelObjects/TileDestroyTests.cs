@@ -28,6 +28,10 @@ public class TileDestroyTests
             Assert.Equal(hit >= crackHit ? "cracked" : "whole", render.sprite!.Name);
             Assert.Equal(hit < breakHit, render.enabled);
             Assert.Equal(hit < breakHit, box.enabled);
+            // The break sound starts at the crack and again at the break; hits between are silent.
+            bool sounding = tile.sndObj.IsAlive() && tile.sndObj!.GetComponent<AudioSource>()!.isPlaying;
+            Assert.Equal(hit == crackHit || hit == breakHit, sounding);
+            kit.E.Frame(0.02f); // longer than the kit's break sound
         }
         Assert.Equal(maxHealth - breakHit * damage, tile.currHealth);
     }

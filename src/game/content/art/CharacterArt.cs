@@ -4,12 +4,6 @@ using Roomfire.Platform;
 namespace Roomfire.Game.Content.Art;
 
 /// <summary>
-/// The sprites of one body part: the living variants (or the walk cycle for legs), the corpse pictures and the
-/// frames of the dying animation.
-/// </summary>
-public sealed record PartSprites(List<Sprite> living, List<Sprite> death, List<Sprite> deathAnim);
-
-/// <summary>
 /// Draws the character parts seen from above, facing +x. Every sprite of one part has the same size with the
 /// character's origin at its centre, so head, body and legs line up when all three sit on the same point. Corpse
 /// and dying pictures use the same origin: the character falls backwards, so the corpse lies along -x (head) to

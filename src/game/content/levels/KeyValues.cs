@@ -5,16 +5,16 @@ namespace Roomfire.Game.Content.Levels;
 /// <summary>Key/value properties checked against a key list; getters fall back to the list's defaults.</summary>
 public class KeyValues
 {
-    private readonly IReadOnlyList<KeySpec> specs;
+    private readonly IReadOnlyList<KeyRule> rules;
     private readonly Dictionary<string, (string value, int line)> values;
 
-    internal KeyValues(IReadOnlyList<KeySpec> specs, Dictionary<string, (string, int)> values)
+    internal KeyValues(IReadOnlyList<KeyRule> rules, Dictionary<string, (string, int)> values)
     {
-        this.specs = specs; this.values = values;
+        this.rules = rules; this.values = values;
     }
 
     /// <summary>The keys this list allows.</summary>
-    public IReadOnlyList<KeySpec> Specs => specs;
+    public IReadOnlyList<KeyRule> Rules => rules;
 
     /// <summary>The keys written in the file, with their texts.</summary>
     public IReadOnlyDictionary<string, string> Written => values.ToDictionary(kv => kv.Key, kv => kv.Value.value);
@@ -24,7 +24,7 @@ public class KeyValues
     public int LineOf(string key) => values.TryGetValue(key, out var v) ? v.line : 0;
 
     /// <summary>The written text or the default; null when neither exists. Unknown keys are a programming error.</summary>
-    public string? GetString(string key) => values.TryGetValue(key, out var v) ? v.value : Spec(key).Default;
+    public string? GetString(string key) => values.TryGetValue(key, out var v) ? v.value : Rule(key).Default;
 
     public bool GetBool(string key) => LevelValues.TryBool(Text(key), out bool b) && b;
     public int GetInt(string key) => int.Parse(Text(key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
@@ -39,6 +39,6 @@ public class KeyValues
 
     private string Text(string key) => GetString(key) ?? throw new InvalidOperationException($"'{key}' has no value and no default");
 
-    private KeySpec Spec(string key) => specs.FirstOrDefault(s => s.Name == key)
-        ?? throw new ArgumentException($"'{key}' is not a known key here; known: {string.Join(", ", specs.Select(s => s.Name))}", nameof(key));
+    private KeyRule Rule(string key) => rules.FirstOrDefault(s => s.Name == key)
+        ?? throw new ArgumentException($"'{key}' is not a known key here; known: {string.Join(", ", rules.Select(s => s.Name))}", nameof(key));
 }

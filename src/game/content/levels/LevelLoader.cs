@@ -151,13 +151,13 @@ public static partial class LevelLoader
         private void TuningLine(int n, string s)
         {
             var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value' in [{section}], got '{s}'");
-            var specs = LevelSchema.Tuning[section].Keys;
-            var spec = specs.FirstOrDefault(k => k.Name == kv.key)
-                ?? throw Fail(n, $"unknown key '{kv.key}' in [{section}] (known: {string.Join(", ", specs.Select(k => k.Name))})");
+            var rules = LevelSchema.Tuning[section].Keys;
+            var rule = rules.FirstOrDefault(k => k.Name == kv.key)
+                ?? throw Fail(n, $"unknown key '{kv.key}' in [{section}] (known: {string.Join(", ", rules.Select(k => k.Name))})");
             var values = tuning[section];
             if (values.ContainsKey(kv.key)) throw Fail(n, $"duplicate key '{kv.key}' in [{section}]");
             if (kv.value.Length == 0) throw Fail(n, $"missing value for '{kv.key}'");
-            if (spec.Check(kv.value) is { } err) throw Fail(n, err);
+            if (rule.Check(kv.value) is { } err) throw Fail(n, err);
             values[kv.key] = (kv.value, n);
         }
 
@@ -196,19 +196,19 @@ public static partial class LevelLoader
             {
                 var mt = Tokens(markerPart);
                 if (mt.Length == 0) throw Fail(n, $"missing object type after '+' for '{c}'");
-                var spec = ObjectType(n, mt[0]);
+                var objKind = ObjectType(n, mt[0]);
                 int at = 1;
-                markerType = spec.Name;
-                if (spec.Word == WordUse.Variant)
+                markerType = objKind.Name;
+                if (objKind.Word == WordUse.Variant)
                 {
-                    if (mt.Length < 2 || mt[1].Contains('=')) throw Fail(n, $"{spec.Name} needs its kind: one of {string.Join(", ", spec.Variants)}");
-                    variant = CheckVariant(n, spec, mt[1]); at = 2;
+                    if (mt.Length < 2 || mt[1].Contains('=')) throw Fail(n, $"{objKind.Name} needs its kind: one of {string.Join(", ", objKind.Variants)}");
+                    variant = CheckVariant(n, objKind, mt[1]); at = 2;
                 }
-                else if (spec.Word == WordUse.RequiredId || (mt.Length > 1 && !mt[1].Contains('=')))
-                    throw Fail(n, $"a map character cannot give {spec.Name} an id (it stands on every '{c}' tile); place it under [objects]");
-                if (spec.OnFloor && kind != MapTileKind.Floor) throw Fail(n, $"{spec.Name} must stand on floor: write '{c} = floor + {spec.Name}'");
-                markerProps = Props(n, mt.Skip(at), spec.Keys, spec.Name);
-                Required(n, spec, markerProps);
+                else if (objKind.Word == WordUse.RequiredId || (mt.Length > 1 && !mt[1].Contains('=')))
+                    throw Fail(n, $"a map character cannot give {objKind.Name} an id (it stands on every '{c}' tile); place it under [objects]");
+                if (objKind.OnFloor && kind != MapTileKind.Floor) throw Fail(n, $"{objKind.Name} must stand on floor: write '{c} = floor + {objKind.Name}'");
+                markerProps = Props(n, mt.Skip(at), objKind.Keys, objKind.Name);
+                Required(n, objKind, markerProps);
             }
             legend[c] = new LegendEntry(c, kind, new KeyValues(tileSpecs, tileProps), markerType, variant, markerProps, n);
         }
@@ -216,16 +216,16 @@ public static partial class LevelLoader
         private ObjectKind ObjectType(int n, string type) => ObjectKinds.Find(type)
             ?? throw Fail(n, $"unknown object type '{type}' (known: {string.Join(", ", ObjectKinds.All.Select(o => o.Name))})");
 
-        private string CheckVariant(int n, ObjectKind spec, string word) =>
-            spec.Variants.Contains(word) ? word : throw Fail(n, $"unknown {spec.Name} kind '{word}' (one of: {string.Join(", ", spec.Variants)})");
+        private string CheckVariant(int n, ObjectKind objKind, string word) =>
+            objKind.Variants.Contains(word) ? word : throw Fail(n, $"unknown {objKind.Name} kind '{word}' (one of: {string.Join(", ", objKind.Variants)})");
 
-        private void Required(int n, ObjectKind spec, Dictionary<string, (string, int)> props)
+        private void Required(int n, ObjectKind objKind, Dictionary<string, (string, int)> props)
         {
-            var missing = spec.Keys.Where(k => k.Required && !props.ContainsKey(k.Name)).Select(k => k.Name + "=...").ToList();
-            if (missing.Count > 0) throw Fail(n, $"{spec.Name} needs {string.Join(" and ", missing)}");
+            var missing = objKind.Keys.Where(k => k.Required && !props.ContainsKey(k.Name)).Select(k => k.Name + "=...").ToList();
+            if (missing.Count > 0) throw Fail(n, $"{objKind.Name} needs {string.Join(" and ", missing)}");
         }
 
-        private Dictionary<string, (string, int)> Props(int n, IEnumerable<string> tokens, IReadOnlyList<KeySpec> specs, string owner)
+        private Dictionary<string, (string, int)> Props(int n, IEnumerable<string> tokens, IReadOnlyList<KeyRule> rules, string owner)
         {
             var d = new Dictionary<string, (string, int)>();
             foreach (var tok in tokens)
@@ -233,10 +233,10 @@ public static partial class LevelLoader
                 int eq = tok.IndexOf('=');
                 if (eq <= 0 || eq == tok.Length - 1) throw Fail(n, $"expected key=value, got '{tok}'");
                 string key = tok[..eq], value = tok[(eq + 1)..];
-                var spec = specs.FirstOrDefault(s => s.Name == key)
-                    ?? throw Fail(n, specs.Count == 0 ? $"{owner} takes no properties, got '{key}'" : $"unknown property '{key}' of {owner} (known: {string.Join(", ", specs.Select(s => s.Name))})");
+                var rule = rules.FirstOrDefault(s => s.Name == key)
+                    ?? throw Fail(n, rules.Count == 0 ? $"{owner} takes no properties, got '{key}'" : $"unknown property '{key}' of {owner} (known: {string.Join(", ", rules.Select(s => s.Name))})");
                 if (d.ContainsKey(key)) throw Fail(n, $"duplicate property '{key}'");
-                if (spec.Check(value) is { } err) throw Fail(n, err);
+                if (rule.Check(value) is { } err) throw Fail(n, err);
                 d[key] = (value, n);
             }
             return d;
@@ -349,8 +349,8 @@ public static partial class LevelLoader
             foreach (var sec in new[] { LevelSchema.PlayerSection, LevelSchema.EnemySection })
             {
                 var t = tuning[sec];
-                var spec = LevelSchema.Tuning[sec].Keys.First(k => k.Name == "maxHealth");
-                int max = int.Parse(t.TryGetValue("maxHealth", out var m) ? m.Item1 : spec.Default!, CultureInfo.InvariantCulture);
+                var rule = LevelSchema.Tuning[sec].Keys.First(k => k.Name == "maxHealth");
+                int max = int.Parse(t.TryGetValue("maxHealth", out var m) ? m.Item1 : rule.Default!, CultureInfo.InvariantCulture);
                 if (t.TryGetValue("curHealth", out var c) && int.Parse(c.Item1, CultureInfo.InvariantCulture) > max)
                     Report(c.Item2, $"curHealth ({c.Item1}) is above maxHealth ({max}) in [{sec}]");
             }
@@ -359,16 +359,16 @@ public static partial class LevelLoader
         private LevelObject ObjectLine(int n, string s, LevelMap map)
         {
             var t = Tokens(s);
-            var spec = ObjectType(n, t[0]);
+            var objKind = ObjectType(n, t[0]);
             int i = 1;
             string? id = null, variant = null;
             if (i < t.Length && t[i] is not ("at" or "world") && !t[i].Contains('='))
             {
                 string w = t[i++];
-                switch (spec.Word)
+                switch (objKind.Word)
                 {
-                    case WordUse.None: throw Fail(n, $"{spec.Name} takes no name, got '{w}'");
-                    case WordUse.Variant: variant = CheckVariant(n, spec, w); break;
+                    case WordUse.None: throw Fail(n, $"{objKind.Name} takes no name, got '{w}'");
+                    case WordUse.Variant: variant = CheckVariant(n, objKind, w); break;
                     default:
                         if (!LevelValues.IsId(w)) throw Fail(n, $"bad id '{w}' (letters, digits and _)");
                         id = w; break;
@@ -381,9 +381,9 @@ public static partial class LevelLoader
                 if (!LevelValues.IsId(w)) throw Fail(n, $"bad id '{w}' (letters, digits and _)");
                 id = w;
             }
-            if (spec.Word == WordUse.RequiredId && id == null) throw Fail(n, $"{spec.Name} needs an id, e.g. '{spec.Name} s1 at 3,4'");
-            if (spec.Word == WordUse.Variant && variant == null) throw Fail(n, $"{spec.Name} needs its kind: one of {string.Join(", ", spec.Variants)}");
-            if (i >= t.Length || t[i] is not ("at" or "world")) throw Fail(n, $"missing position: '{spec.Name} ... at COL,ROW' or '... world X,Y'");
+            if (objKind.Word == WordUse.RequiredId && id == null) throw Fail(n, $"{objKind.Name} needs an id, e.g. '{objKind.Name} s1 at 3,4'");
+            if (objKind.Word == WordUse.Variant && variant == null) throw Fail(n, $"{objKind.Name} needs its kind: one of {string.Join(", ", objKind.Variants)}");
+            if (i >= t.Length || t[i] is not ("at" or "world")) throw Fail(n, $"missing position: '{objKind.Name} ... at COL,ROW' or '... world X,Y'");
             bool world = t[i] == "world";
             if (i + 1 >= t.Length || !TryPair(t[i + 1], out float a, out float b))
                 throw Fail(n, world ? "bad position after 'world' (use X,Y in world units)" : "bad position after 'at' (use COL,ROW in tiles)");
@@ -396,17 +396,17 @@ public static partial class LevelLoader
                 // The map's edges lie half a tile beyond the outer tile centres.
                 float half = LevelMap.TileSize / 2, right = map.Width * LevelMap.TileSize - half, top = map.Height * LevelMap.TileSize - half;
                 if (a < -half || b < -half || a > right || b > top)
-                    throw Fail(n, $"{spec.Name} at world {t[i - 1]} is outside the map (x -{half}..{right}, y -{half}..{top})");
+                    throw Fail(n, $"{objKind.Name} at world {t[i - 1]} is outside the map (x -{half}..{right}, y -{half}..{top})");
             }
             else
             {
                 tile = new Vector2(a, b); pos = map.TileToWorld(a, b);
                 if (a < 0 || b < 0 || a > map.Width - 1 || b > map.Height - 1)
-                    throw Fail(n, $"{spec.Name} at {t[i - 1]} is outside the map ({map.Width}x{map.Height} tiles: columns 0..{map.Width - 1}, rows 0..{map.Height - 1})");
+                    throw Fail(n, $"{objKind.Name} at {t[i - 1]} is outside the map ({map.Width}x{map.Height} tiles: columns 0..{map.Width - 1}, rows 0..{map.Height - 1})");
             }
-            var props = Props(n, t.Skip(i), spec.Keys, spec.Name);
-            Required(n, spec, props);
-            return new LevelObject(spec, id, variant, tile, pos, false, n, props);
+            var props = Props(n, t.Skip(i), objKind.Keys, objKind.Name);
+            Required(n, objKind, props);
+            return new LevelObject(objKind, id, variant, tile, pos, false, n, props);
         }
 
         private void CheckObjects(List<LevelObject> all, LevelMap map)

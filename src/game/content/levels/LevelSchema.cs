@@ -13,7 +13,7 @@ public static class LevelSchema
     private const double Far = 100000;
 
     /// <summary>Keys of [player] and [enemy]: one side's record and its health.</summary>
-    private static KeySpec[] Side() =>
+    private static KeyRule[] Side() =>
     [
         new("maxHealth", ValueKind.Int, null, 1, 1000000) { Field = "characterParams.maxHealth" },
         new("curHealth", ValueKind.Int, null, 0, 1000000) { Field = "characterParams.curHealth" },
@@ -30,7 +30,7 @@ public static class LevelSchema
         new("walkSpeed", ValueKind.Float, null, 0, 3200),
     ];
 
-    private static KeySpec[] EnemyAI() =>
+    private static KeyRule[] EnemyAI() =>
     [
         new("patrolDistMin", ValueKind.Float, null, 0, Far),
         new("patrolDistMax", ValueKind.Float, null, 0, Far),
@@ -42,7 +42,7 @@ public static class LevelSchema
         new("shokeTimer", ValueKind.Float, null, 0, 3600),
     ];
 
-    private static KeySpec[] Game() =>
+    private static KeyRule[] Game() =>
     [
         new("damageFactor", ValueKind.Double, null, 0, 1000),
         // Whether the level puts an enemy on every enemy spawn point at its start.
@@ -52,12 +52,12 @@ public static class LevelSchema
     ];
 
     /// <summary>Tuning sections by name, in the order they are written.</summary>
-    public static readonly IReadOnlyDictionary<string, TuningSpec> Tuning = new[]
+    public static readonly IReadOnlyDictionary<string, TuningSchema> Tuning = new[]
     {
-        TuningFields.WithDefaults(new TuningSpec(PlayerSection, Side(), t => t.player)),
-        TuningFields.WithDefaults(new TuningSpec(EnemySection, Side(), t => t.enemy)),
-        TuningFields.WithDefaults(new TuningSpec(EnemyAISection, EnemyAI(), t => t.enemyAI)),
-        TuningFields.WithDefaults(new TuningSpec(GameSection, Game(), t => t)),
+        TuningFields.WithDefaults(new TuningSchema(PlayerSection, Side(), t => t.player)),
+        TuningFields.WithDefaults(new TuningSchema(EnemySection, Side(), t => t.enemy)),
+        TuningFields.WithDefaults(new TuningSchema(EnemyAISection, EnemyAI(), t => t.enemyAI)),
+        TuningFields.WithDefaults(new TuningSchema(GameSection, Game(), t => t)),
     }.ToDictionary(s => s.Name);
 
     public static readonly IReadOnlyList<string> Sections = [PlayerSection, EnemySection, EnemyAISection, GameSection, MapSection, LegendSection, ObjectsSection];
@@ -65,7 +65,7 @@ public static class LevelSchema
     public static readonly string[] Colors = ["blue", "purple", "green"];
 
     /// <summary>Tile kinds of the legend and the properties each takes.</summary>
-    public static readonly IReadOnlyDictionary<MapTileKind, KeySpec[]> TileProps = new Dictionary<MapTileKind, KeySpec[]>
+    public static readonly IReadOnlyDictionary<MapTileKind, KeyRule[]> TileProps = new Dictionary<MapTileKind, KeyRule[]>
     {
         [MapTileKind.Void] = [],
         [MapTileKind.Floor] = [new("color", ValueKind.Choice, null, Choices: Colors)],

@@ -16,8 +16,8 @@ public sealed class ObjectKind
     public string[] Variants { get; init; } = [];
     /// <summary>It must stand on a floor tile.</summary>
     public bool OnFloor { get; init; }
-    /// <summary>The keys it takes (key=value); references to other objects use <see cref="KeySpec.Reference"/>.</summary>
-    public KeySpec[] Keys { get; init; } = [];
+    /// <summary>The keys it takes (key=value); references to other objects use <see cref="KeyRule.Reference"/>.</summary>
+    public KeyRule[] Keys { get; init; } = [];
 
     /// <summary>
     /// Makes the scene object(s) for one placed object and returns the one others refer to by id (null when
@@ -32,7 +32,7 @@ public sealed class ObjectKind
     /// <summary>A rule over all objects of this kind in one level (e.g. "at least one"); returns what is wrong, or null.</summary>
     public Func<IReadOnlyList<LevelObject>, string?>? CheckLevel { get; init; }
 
-    public KeySpec? Key(string name) => Keys.FirstOrDefault(k => k.Name == name);
+    public KeyRule? Key(string name) => Keys.FirstOrDefault(k => k.Name == name);
 
     public override string ToString() => Name;
 }

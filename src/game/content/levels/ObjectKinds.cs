@@ -21,7 +21,7 @@ public static partial class ObjectKinds
     }
 
     /// <summary>The rotation key most kinds take: degrees, counter-clockwise, 0 along +x.</summary>
-    public static KeySpec Rot() => new("rot", ValueKind.Float, "0", -360, 360);
+    public static KeyRule Rot() => new("rot", ValueKind.Float, "0", -360, 360);
 
     private static IReadOnlyList<ObjectKind> Collect()
     {

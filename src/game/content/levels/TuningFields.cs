@@ -7,18 +7,18 @@ namespace Roomfire.Game.Content.Levels;
 internal static class TuningFields
 {
     /// <summary>The section with each key's default read from a fresh <see cref="LevelTuning"/>.</summary>
-    public static TuningSpec WithDefaults(TuningSpec spec)
+    public static TuningSchema WithDefaults(TuningSchema schema)
     {
-        var record = spec.Record(new LevelTuning());
-        var keys = spec.Keys.Select(k => k with { Default = Text(Get(record, k)) }).ToArray();
-        return spec with { Keys = keys };
+        var record = schema.Record(new LevelTuning());
+        var keys = schema.Keys.Select(k => k with { Default = Text(Get(record, k)) }).ToArray();
+        return schema with { Keys = keys };
     }
 
     /// <summary>Writes every key of <paramref name="section"/> (written or default) into its record of <paramref name="tuning"/>.</summary>
-    public static void Fill(LevelTuning tuning, TuningSpec spec, KeyValues section)
+    public static void Fill(LevelTuning tuning, TuningSchema schema, KeyValues section)
     {
-        var record = spec.Record(tuning);
-        foreach (var key in spec.Keys)
+        var record = schema.Record(tuning);
+        foreach (var key in schema.Keys)
         {
             object value = key.Kind switch
             {
@@ -33,14 +33,14 @@ internal static class TuningFields
         }
     }
 
-    private static object Get(object record, KeySpec key)
+    private static object Get(object record, KeyRule key)
     {
         var (owner, field) = Resolve(record, key);
         return field.GetValue(owner)!;
     }
 
     /// <summary>The object holding the key's field and the field; a missing or mistyped field is a programming error.</summary>
-    private static (object owner, FieldInfo field) Resolve(object record, KeySpec key)
+    private static (object owner, FieldInfo field) Resolve(object record, KeyRule key)
     {
         var path = (key.Field ?? key.Name).Split('.');
         object owner = record;

@@ -1,8 +1,5 @@
 namespace Roomfire.Game.Content.Sound;
 
-/// <summary>Waveforms of one cycle. Phase is in cycles (any real number; only the fraction counts).</summary>
-public enum Wave { Sine, Square, Saw, Triangle }
-
 /// <summary>
 /// Small deterministic synthesis kit: mono float buffers at <see cref="Rate"/> Hz, values nominally in [-1, 1].
 /// Every random choice goes through a seeded <see cref="Noise"/>, so the same recipe gives the same samples.
@@ -175,109 +172,5 @@ public static class Synth
         double s = 0;
         foreach (var v in b) s += v;
         return (float)(s / b.Length);
-    }
-}
-
-/// <summary>Attack, decay to a sustain level, release at the end of the sound. Times in seconds.</summary>
-public readonly record struct Envelope(float Attack, float Decay, float Sustain, float Release)
-{
-    /// <summary>A fast attack then an exponential fall with time constant <paramref name="decay"/>; no sustain.</summary>
-    public static Envelope Percussive(float attack, float decay) => new(attack, decay, -1, 0);
-
-    public float At(float t, float length)
-    {
-        if (t < 0 || t > length) return 0;
-        float a = Attack > 0 ? MathF.Min(1, t / Attack) : 1;
-        if (Sustain < 0) return a * MathF.Exp(-MathF.Max(0, t - Attack) / MathF.Max(1e-4f, Decay));
-        float level = t < Attack ? a
-            : t < Attack + Decay ? 1 - (1 - Sustain) * (t - Attack) / MathF.Max(1e-6f, Decay)
-            : Sustain;
-        float untilEnd = length - t;
-        if (Release > 0 && untilEnd < Release) level *= untilEnd / Release;
-        return level;
-    }
-}
-
-/// <summary>Seeded xorshift32: the same seed gives the same sequence on every machine.</summary>
-public struct Noise
-{
-    private uint state;
-
-    public Noise(uint seed) { state = seed == 0 ? 0x9E3779B9u : seed; }
-
-    public uint NextUInt()
-    {
-        uint x = state;
-        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-        return state = x;
-    }
-
-    /// <summary>In [0, 1).</summary>
-    public float Next01() => (NextUInt() >> 8) / 16777216f;
-    /// <summary>In [-1, 1).</summary>
-    public float NextSigned() => Next01() * 2 - 1;
-    public float Range(float a, float b) => a + (b - a) * Next01();
-}
-
-/// <summary>One-pole low- or high-pass (6 dB per octave).</summary>
-public struct OnePole
-{
-    private float y;
-
-    public float LowPass(float x, float cutoffHz)
-    {
-        float a = Coefficient(cutoffHz);
-        y += a * (x - y);
-        return y;
-    }
-
-    public float HighPass(float x, float cutoffHz)
-    {
-        // High-pass as the input minus its low-passed part.
-        float a = Coefficient(cutoffHz);
-        y += a * (x - y);
-        return x - y;
-    }
-
-    private static float Coefficient(float cutoffHz)
-    {
-        float c = Math.Clamp(cutoffHz, 1f, Synth.Rate * 0.49f);
-        return 1 - MathF.Exp(-2 * MathF.PI * c / Synth.Rate);
-    }
-
-    internal static float[] Run(float[] b, Func<float, float> cutoffAt, bool highPass)
-    {
-        var f = new OnePole();
-        var o = new float[b.Length];
-        for (int i = 0; i < b.Length; i++)
-        {
-            float c = cutoffAt(i / (float)Synth.Rate);
-            o[i] = highPass ? f.HighPass(b[i], c) : f.LowPass(b[i], c);
-        }
-        return o;
-    }
-}
-
-/// <summary>Two-pole band-pass (constant 0 dB peak), used for vowel formants and ringing bodies.</summary>
-public struct Resonator
-{
-    private readonly float b0, b2, a1, a2;
-    private float x1, x2, y1, y2;
-
-    public Resonator(float hz, float q)
-    {
-        double w = 2 * Math.PI * Math.Clamp(hz, 10, Synth.Rate * 0.45) / Synth.Rate;
-        double alpha = Math.Sin(w) / (2 * Math.Max(0.1, q));
-        double a0 = 1 + alpha;
-        b0 = (float)(alpha / a0); b2 = (float)(-alpha / a0);
-        a1 = (float)(-2 * Math.Cos(w) / a0); a2 = (float)((1 - alpha) / a0);
-        x1 = x2 = y1 = y2 = 0;
-    }
-
-    public float Step(float x)
-    {
-        float y = b0 * x + b2 * x2 - a1 * y1 - a2 * y2;
-        x2 = x1; x1 = x; y2 = y1; y1 = y;
-        return y;
     }
 }

@@ -220,22 +220,9 @@ internal sealed class NrbfReader
                 }
                 for (int i = 0; i < count; i++)
                 {
-                    switch (types[i])
-                    {
-                        case NrbfBinaryType.Primitive:
-                        case NrbfBinaryType.PrimitiveArray:
-                            prims[i] = PrimitiveKind();
-                            if (types[i] == NrbfBinaryType.Primitive && prims[i] is NrbfPrimitiveType.Null or NrbfPrimitiveType.String)
-                                throw Fail($"member {names[i]} of {name} is a primitive of kind {prims[i]}");
-                            break;
-                        case NrbfBinaryType.SystemClass:
-                            String();
-                            break;
-                        case NrbfBinaryType.Class:
-                            String();
-                            LibraryRef();
-                            break;
-                    }
+                    prims[i] = TypeInfo(types[i]);
+                    if (types[i] == NrbfBinaryType.Primitive && prims[i] is NrbfPrimitiveType.Null or NrbfPrimitiveType.String)
+                        throw Fail($"member {names[i]} of {name} is a primitive of kind {prims[i]}");
                 }
             }
             if (type is NrbfRecordType.ClassWithMembers or NrbfRecordType.ClassWithMembersAndTypes) LibraryRef();
@@ -280,22 +267,11 @@ internal sealed class NrbfReader
                 if (shape >= 3) for (int i = 0; i < rank; i++) Int32(); // lower bounds
                 byte t = Byte();
                 if (t > (byte)NrbfBinaryType.PrimitiveArray) throw Fail($"array {id} has unknown element type {t}");
-                switch ((NrbfBinaryType)t)
+                var kind = TypeInfo((NrbfBinaryType)t);
+                if ((NrbfBinaryType)t == NrbfBinaryType.Primitive)
                 {
-                    case NrbfBinaryType.Primitive:
-                        prim = PrimitiveKind();
-                        records = false;
-                        break;
-                    case NrbfBinaryType.PrimitiveArray:
-                        PrimitiveKind();
-                        break;
-                    case NrbfBinaryType.SystemClass:
-                        String();
-                        break;
-                    case NrbfBinaryType.Class:
-                        String();
-                        LibraryRef();
-                        break;
+                    prim = kind;
+                    records = false;
                 }
                 break;
             }
@@ -304,6 +280,28 @@ internal sealed class NrbfReader
         var array = new NrbfArray { Id = id, Rank = rank, Length = length, HoldsRecords = records };
         Add(array);
         return new Frame { array = array, left = length, arrayPrimitive = prim };
+    }
+
+    /// <summary>
+    /// What follows a member's or an element's binary type: the primitive kind of a primitive or primitive
+    /// array (returned), the class name (and library) of a class, which is read past.
+    /// </summary>
+    private NrbfPrimitiveType TypeInfo(NrbfBinaryType type)
+    {
+        switch (type)
+        {
+            case NrbfBinaryType.Primitive:
+            case NrbfBinaryType.PrimitiveArray:
+                return PrimitiveKind();
+            case NrbfBinaryType.SystemClass:
+                String();
+                break;
+            case NrbfBinaryType.Class:
+                String();
+                LibraryRef();
+                break;
+        }
+        return 0;
     }
 
     private void ReadLibrary()

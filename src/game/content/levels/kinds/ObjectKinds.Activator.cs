@@ -7,7 +7,7 @@ public static partial class ObjectKinds
     {
         Name = "activator",
         Word = WordUse.OptionalId,
-        Keys = [new("size", ValueKind.Size, null) { Required = true }, KeySpec.References("show")],
+        Keys = [new("size", ValueKind.Size, null) { Required = true }, KeyRule.References("show")],
         // The position is the area's top-left tile; the area reaches size tiles right and down from it.
         Build = (o, b) =>
         {

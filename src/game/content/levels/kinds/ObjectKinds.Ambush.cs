@@ -14,9 +14,9 @@ public static partial class ObjectKinds
             new("size", ValueKind.Size, null) { Required = true },
             new("enemies", ValueKind.Int, "1", 1, 100),
             new("alive", ValueKind.Float, "35", 0, 100),
-            KeySpec.References("close", "door"),
-            KeySpec.References("open", "door"),
-            KeySpec.References("hide"),
+            KeyRule.References("close", "door"),
+            KeyRule.References("open", "door"),
+            KeyRule.References("hide"),
         ],
         // The position is the area's top-left tile; the area reaches size tiles right and down from it.
         Build = (o, b) =>

@@ -7,7 +7,7 @@ public static partial class ObjectKinds
     {
         Name = "ambush_spot",
         OnFloor = true,
-        Keys = [KeySpec.Reference("ambush", "ambush", required: true), Rot()],
+        Keys = [KeyRule.Reference("ambush", "ambush", required: true), Rot()],
         Build = (o, b) => b.Empty(o, "AmbushSpot" + b.Count("ambush_spot")),
         Link = (o, built, b) =>
         {

@@ -11,7 +11,7 @@ public static partial class ObjectKinds
         [
             new("dir", ValueKind.Choice, "h", Choices: ["h", "v"]),
             new("active", ValueKind.Bool, "false"),
-            KeySpec.Reference("switch", "switch"),
+            KeyRule.Reference("switch", "switch"),
             new("color", ValueKind.Choice, "blue", Choices: LevelSchema.Colors),
         ],
         // Two halves of door tiles about the position (between two tiles: 'at 11.5,4'); "h" halves slide along x.

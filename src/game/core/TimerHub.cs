@@ -1,40 +1,4 @@
-using Roomfire.Platform;
-
 namespace Roomfire.Game;
-
-/// <summary>A private countdown polled once per frame on game time; true once each time its period has run out.</summary>
-public sealed class Timer
-{
-    public float time;
-    public float counter;
-    public bool status;
-
-    public Timer(float time) { this.time = time; counter = time; }
-
-    /// <summary>Advances one frame; true in the first call after the counter reached 0, which also restarts it.</summary>
-    public bool Counter()
-    {
-        if (counter > 0f)
-        {
-            status = false;
-            counter -= Time.deltaTime;
-            return false;
-        }
-        status = true;
-        counter = time;
-        return true;
-    }
-
-    public void ResetTimer() => counter = time;
-}
-
-/// <summary>A shared periodic pulse: <see cref="action"/> is true for one hub frame per period.</summary>
-public sealed class TimerData
-{
-    public float timer;
-    public float counter;
-    public bool action;
-}
 
 /// <summary>Five shared blink timers on the data hub; tiles read their action flags.</summary>
 public sealed class TimerHub : Component

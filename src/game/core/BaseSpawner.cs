@@ -1,27 +1,4 @@
-using Roomfire.Platform;
-
 namespace Roomfire.Game;
-
-/// <summary>Marks the data hub; publishes its object.</summary>
-public sealed class DataHub : Component
-{
-    public static SceneObject? dataHubObj;
-
-    public override void Awake() => dataHubObj = SceneObject.FindWithTag(GameTags.DataHub);
-}
-
-/// <summary>Sound lists shared by all tiles: computer-panel hums and tile-breaking sounds.</summary>
-public sealed class SoundHub : Component
-{
-    public static SoundHub? soundHub;
-    public List<Sound> compsPack = new();
-    public List<Sound> tileBreack = new();
-
-    public override void Awake() => soundHub = SceneObject.FindWithTag(GameTags.DataHub)?.GetComponent<SoundHub>();
-}
-
-/// <summary>Present on the data hub; nothing looks it up.</summary>
-public sealed class GunHub : Component { }
 
 /// <summary>
 /// The bootstrap of a level scene. Its creation step creates the hubs from templates in a fixed order, each

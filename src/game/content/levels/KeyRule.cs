@@ -7,7 +7,7 @@ namespace Roomfire.Game.Content.Levels;
 /// For <see cref="ValueKind.Ref"/> and <see cref="ValueKind.RefList"/> <see cref="Choices"/> holds the object
 /// kind the ids must name (empty: any kind).
 /// </summary>
-public sealed record KeySpec(string Name, ValueKind Kind, string? Default, double Min = double.MinValue, double Max = double.MaxValue, params string[] Choices)
+public sealed record KeyRule(string Name, ValueKind Kind, string? Default, double Min = double.MinValue, double Max = double.MaxValue, params string[] Choices)
 {
     /// <summary>An object without this key is refused.</summary>
     public bool Required { get; init; }
@@ -19,11 +19,11 @@ public sealed record KeySpec(string Name, ValueKind Kind, string? Default, doubl
     public string? Field { get; init; }
 
     /// <summary>The id of one object of kind <paramref name="targetKind"/> (null: any kind).</summary>
-    public static KeySpec Reference(string name, string? targetKind = null, bool required = false)
+    public static KeyRule Reference(string name, string? targetKind = null, bool required = false)
         => new(name, ValueKind.Ref, null, Choices: targetKind == null ? [] : [targetKind]) { Required = required };
 
     /// <summary>Ids separated by commas, each naming an object of kind <paramref name="targetKind"/> (null: any kind).</summary>
-    public static KeySpec References(string name, string? targetKind = null, bool required = false)
+    public static KeyRule References(string name, string? targetKind = null, bool required = false)
         => new(name, ValueKind.RefList, null, Choices: targetKind == null ? [] : [targetKind]) { Required = required };
 
     /// <summary>The kind a reference must name, or null when any kind will do.</summary>

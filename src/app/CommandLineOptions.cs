@@ -1,0 +1,16 @@
+namespace Roomfire.App;
+
+/// <summary>What the command line asked for. <see cref="Frames"/> is null when not given.</summary>
+public sealed record CommandLineOptions
+{
+    public RunMode Mode { get; init; } = RunMode.Window;
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? InputFile { get; init; }
+    public string? Scene { get; init; }
+    public string? DumpFile { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    /// <summary>A level file to run, wherever it is.</summary>
+    public string? LevelFile { get; init; }
+}

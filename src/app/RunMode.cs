@@ -1,0 +1,3 @@
+namespace Roomfire.App;
+
+public enum RunMode { Window, Headless, Screenshot, Help }

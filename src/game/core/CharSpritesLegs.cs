@@ -1,0 +1,9 @@
+namespace Roomfire.Game;
+
+/// <summary>Legs sprites; <see cref="legs"/> is the walk cycle, frame 0 the standing pose.</summary>
+public sealed class CharSpritesLegs
+{
+    public List<Sprite> legs = new();
+    public List<Sprite> death = new();
+    public List<Sprite> deathAnim = new();
+}
