@@ -10,7 +10,8 @@ internal enum MemoryStep { None, CollectAll, CollectYoung, TrimNative }
 /// stays at its loading size. In between, a young collection whenever <see cref="YoungBudget"/> has been
 /// allocated: the runtime's own budget follows the CPU cache (16 MB here) and play allocates a few kilobytes
 /// a frame, so the heap would swell for minutes before the first one; a young collection of a few megabytes
-/// takes well under a millisecond. The C heap is trimmed after the full collection and once a minute.
+/// takes a millisecond or two. When the collector keeps more than <see cref="KeptForReuse"/> of emptied
+/// regions for later, that collection is a full one that hands them back. The C heap is trimmed after the full collection and once a minute.
 /// </summary>
 internal sealed class MemoryKeeper
 {
@@ -18,6 +19,8 @@ internal sealed class MemoryKeeper
     public const long LoadBurst = 1 << 20;
     public const long YoungBudget = 2 << 20;
     public const int TrimEveryDraws = 60 * 60;
+    /// <summary>Committed beyond the heap's size after a collection; more, and the next young one is a full one.</summary>
+    public const long KeptForReuse = 4 << 20;
 
     private int drawsSinceLoad, sceneSeen = -1, collectionsSeen, drawsSinceTrim;
     private long allocatedSeen, allocatedAtCollection;

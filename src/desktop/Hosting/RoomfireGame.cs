@@ -246,7 +246,12 @@ internal sealed class RoomfireGame : Game
                 NativeHeap.Trim();
                 break;
             case MemoryStep.CollectYoung:
-                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                // The collector keeps emptied regions for a budget sized by the CPU cache; once it holds that
+                // much more than it uses, a full collection hands them back.
+                var last = GC.GetGCMemoryInfo();
+                if (last.TotalCommittedBytes - last.HeapSizeBytes > MemoryKeeper.KeptForReuse)
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                else GC.Collect(1, GCCollectionMode.Forced, blocking: true);
                 break;
             case MemoryStep.TrimNative:
                 NativeHeap.Trim();
