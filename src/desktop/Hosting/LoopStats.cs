@@ -4,13 +4,13 @@ namespace Roomfire.Desktop;
 
 /// <summary>
 /// With ROOMFIRE_STATS=N (seconds), the window logs every N seconds: frames drawn per second, CPU used (all
-/// threads, GL's included, in percent of one core), resident memory, the managed heap and the bytes allocated
-/// per frame.
+/// threads, GL's included, in percent of one core), resident memory, the managed heap (live after the last
+/// collection, and committed), the C heap (in use and held: software GL keeps its textures and shaders there) and
+/// the bytes allocated per frame.
 /// </summary>
 internal sealed class LoopStats
 {
     private readonly double every;
-    private readonly Process self = Process.GetCurrentProcess();
     private long started = Stopwatch.GetTimestamp();
     private TimeSpan cpuAtStart;
     private long allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
@@ -19,7 +19,7 @@ internal sealed class LoopStats
     private LoopStats(double every)
     {
         this.every = every;
-        cpuAtStart = self.TotalProcessorTime;
+        cpuAtStart = Environment.CpuUsage.TotalTime;
     }
 
     public static LoopStats? FromEnvironment()
@@ -34,16 +34,38 @@ internal sealed class LoopStats
         frames++;
         double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         if (seconds < every) return;
-        self.Refresh();
-        var cpu = self.TotalProcessorTime;
+        var cpu = Environment.CpuUsage.TotalTime;
         double cpuPercent = 100.0 * (cpu - cpuAtStart).TotalSeconds / seconds;
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
-        Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {self.WorkingSet64 / 1048576.0:0.0} MB, " +
-            $"managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, {(allocated - allocatedAtStart) / Math.Max(1, frames)} bytes allocated per frame, " +
-            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}{(Extra == null ? "" : ", " + Extra())}");
+        var gc = GC.GetGCMemoryInfo();
+        string native = NativeHeap.Usage() is var (inUse, held) ? $", C heap {Mb(inUse)}/{Mb(held)} MB" : "";
+        Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {Mb(Resident())} MB, " +
+            $"managed heap {Mb(gc.HeapSizeBytes)} MB ({Mb(gc.TotalCommittedBytes)} committed){native}, " +
+            $"{(allocated - allocatedAtStart) / Math.Max(1, frames)} bytes allocated per frame, " +
+            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (last young pause {YoungPause():0.00} ms), {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled{(Extra == null ? "" : ", " + Extra())}");
         frames = 0;
         allocatedAtStart = allocated;
         started = Stopwatch.GetTimestamp();
         cpuAtStart = cpu;
     }
+
+    private static double YoungPause()
+    {
+        var pauses = GC.GetGCMemoryInfo(GCKind.Ephemeral).PauseDurations;
+        return pauses.Length > 0 ? pauses[0].TotalMilliseconds : 0;
+    }
+
+    // Read from the kernel: the process class would load (and compile) a library only to measure it.
+    private static long Resident()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+                return long.Parse(File.ReadAllText("/proc/self/statm").Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) * Environment.SystemPageSize;
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or IndexOutOfRangeException) { }
+        return Environment.WorkingSet;
+    }
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 }

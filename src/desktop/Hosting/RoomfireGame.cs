@@ -81,7 +81,11 @@ internal sealed class RoomfireGame : Game
         capture = new GpuCapture(GraphicsDevice);
         Capture.Backend = capture;
         renderer = new SpriteBatchRenderer(GraphicsDevice);
-        if (stats != null) stats.Extra = () => $"atlas {renderer.Textures.PageCount} x {renderer.Textures.CurrentPageSize} px";
+        if (stats != null) stats.Extra = () =>
+        {
+            var (w, h) = renderer.Textures.CurrentPageSize;
+            return $"atlas {renderer.Textures.PageCount} x {w}x{h} px";
+        };
         engine = new Engine(options.Seed, audioDevice: true);
         engine.Audio.UseDevice(MonoGameAudioDevice.TryOpen());
         engine.Ui.TextMeasurer = FontStashTextMeasurer.Instance;
@@ -226,24 +230,32 @@ internal sealed class RoomfireGame : Game
         if (engine == null || renderer == null || Failure != null) return;
         guard.Run("draw", drawStep);
         stats?.Drawn();
-        TrimAfterLoads();
+        KeepMemory();
         if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath, viewRect);
         base.Draw(gameTime);
     }
 
-    private int drawsSinceLoad, sceneSeen = -1;
-    private long framesAtTrim;
+    private readonly MemoryKeeper memory = new();
 
-    /// <summary>A little after each scene load (textures made, shaders compiled), and once a minute.</summary>
-    private void TrimAfterLoads()
+    private void KeepMemory()
     {
-        int scene = engine!.Scenes.ActiveIndex;
-        if (scene != sceneSeen) { sceneSeen = scene; drawsSinceLoad = 0; }
-        drawsSinceLoad++;
-        if (drawsSinceLoad == 30 || framesRun - framesAtTrim >= 60 * FramesPerSecond)
+        switch (memory.AfterDraw(engine!.Scenes.ActiveIndex, GC.GetTotalAllocatedBytes(precise: false), GC.CollectionCount(0)))
         {
-            NativeHeap.Trim();
-            framesAtTrim = framesRun;
+            case MemoryStep.CollectAll:
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                NativeHeap.Trim();
+                break;
+            case MemoryStep.CollectYoung:
+                // The collector keeps emptied regions for a budget sized by the CPU cache; once it holds that
+                // much more than it uses, a full collection hands them back.
+                var last = GC.GetGCMemoryInfo();
+                if (last.TotalCommittedBytes - last.HeapSizeBytes > MemoryKeeper.KeptForReuse)
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                else GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                break;
+            case MemoryStep.TrimNative:
+                NativeHeap.Trim();
+                break;
         }
     }
 

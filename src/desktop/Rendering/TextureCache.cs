@@ -4,14 +4,17 @@ using XnaRect = Microsoft.Xna.Framework.Rectangle;
 namespace Roomfire.Desktop;
 
 /// <summary>
-/// The textures of one graphics device. Small sprites are packed into shared atlas pages (shelf packing, a
+/// The textures of one graphics device. Small sprites are packed into shared atlas pages (skyline packing, a
 /// one-pixel border copied from the sprite's edge so point sampling at rotated or scaled edges never picks a
 /// neighbour); big ones get a texture of their own. Pixels are uploaded with premultiplied alpha, as
 /// <see cref="BlendState.AlphaBlend"/> expects.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    /// <summary>The first page's size; a page that fills makes the next one twice as wide, up to <see cref="MaxPageSize"/>.</summary>
+    /// <summary>
+    /// The first page's side; a page that fills makes the next one twice as big (twice as wide, then twice as
+    /// high: 512x512, 1024x512, 1024x1024...), up to <see cref="MaxPageSize"/> square.
+    /// </summary>
     public const int FirstPageSize = 512;
     public const int MaxPageSize = 2048;
     public const int MaxPacked = 256;
@@ -27,9 +30,9 @@ internal sealed class TextureCache : IDisposable
     private readonly List<(WeakReference<Sprite> sprite, Texture2D texture)> singles = new();
     private readonly AtlasLedger ledger = new(MaxPagesBeforeRepack);
     private int trims;
-    private int shelfX, shelfY, shelfHeight;
+    private SkylinePacker? packer;
     // Size of the last page (the one being filled); a grown atlas is packed again into one page between frames.
-    private int pageSize = FirstPageSize;
+    private int pageWidth = FirstPageSize, pageHeight = FirstPageSize;
     private bool grown;
     private uint[] scratch = new uint[(MaxPacked + 2 * Border) * (MaxPacked + 2 * Border)];
     private SpriteTexture? white;
@@ -50,7 +53,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     public int PageCount => pages.Count;
-    internal int CurrentPageSize => pageSize;
+    internal (int width, int height) CurrentPageSize => (pageWidth, pageHeight);
 
     /// <summary>The sprite's texture, made on first use and kept in <see cref="Sprite.texture"/>.</summary>
     public SpriteTexture Get(Sprite sprite)
@@ -91,13 +94,13 @@ internal sealed class TextureCache : IDisposable
     public void Trim()
     {
         if (++trims % 60 == 0) SweepSingles();
-        if (!grown && !ledger.ShouldRepack(pages.Count, (long)pageSize * pageSize)) return;
+        if (!grown && !ledger.ShouldRepack(pages.Count, (long)pageWidth * pageHeight)) return;
         grown = false;
         foreach (var p in pages) p.Dispose();
         pages.Clear();
         ledger.Cleared();
         white = null;
-        shelfX = shelfY = shelfHeight = 0;
+        packer = null;
     }
 
     private void SweepSingles()
@@ -141,11 +144,12 @@ internal sealed class TextureCache : IDisposable
         }
 
         int bw = w + 2 * Border, bh = h + 2 * Border;
-        if (pages.Count == 0 || !Fits(bw, bh)) NewPage();
-        if (shelfX + bw > pageSize) { shelfY += shelfHeight; shelfX = 0; shelfHeight = 0; }
-        int x = shelfX, y = shelfY;
-        shelfX += bw;
-        shelfHeight = Math.Max(shelfHeight, bh);
+        int x, y;
+        if (packer == null || pages.Count == 0 || !packer.TryPack(bw, bh, out x, out y))
+        {
+            NewPage();
+            if (!packer!.TryPack(bw, bh, out x, out y)) throw new InvalidOperationException($"{bw}x{bh} does not fit an empty atlas page");
+        }
 
         // Sprite plus its edge copied outwards by one pixel.
         int n = bw * bh;
@@ -165,19 +169,18 @@ internal sealed class TextureCache : IDisposable
         return new SpriteTexture { owner = this, texture = page, source = new XnaRect(x + Border, y + Border, w, h) };
     }
 
-    private bool Fits(int bw, int bh)
-    {
-        if (shelfX + bw <= pageSize) return shelfY + Math.Max(shelfHeight, bh) <= pageSize;
-        return shelfY + shelfHeight + bh <= pageSize;
-    }
-
     private void NewPage()
     {
         // Small first (on software GL a page is process memory); a full page means the next is bigger, and
         // between frames everything goes into that one again (fewer pages, fewer texture switches).
-        if (pages.Count > 0 && pageSize < MaxPageSize) { pageSize *= 2; grown = true; }
-        pages.Add(new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color));
-        shelfX = shelfY = shelfHeight = 0;
+        if (pages.Count > 0 && (pageWidth < MaxPageSize || pageHeight < MaxPageSize))
+        {
+            if (pageWidth <= pageHeight) pageWidth *= 2;
+            else pageHeight *= 2;
+            grown = true;
+        }
+        pages.Add(new Texture2D(device, pageWidth, pageHeight, false, SurfaceFormat.Color));
+        packer = new SkylinePacker(pageWidth, pageHeight);
     }
 
     /// <summary>0xAABBGGRR straight alpha to premultiplied.</summary>
@@ -198,5 +201,6 @@ internal sealed class TextureCache : IDisposable
         singles.Clear();
         ledger.Cleared();
         white = null;
+        packer = null;
     }
 }
