@@ -34,6 +34,25 @@ public class ItemSpawnTests
     }
 
     [Fact]
+    public void A_draw_that_lands_on_a_blocked_point_places_nothing_even_with_another_point_free()
+    {
+        // Three points allow two items; two are taken, so each attempt draws the free one a third of the time.
+        int placed = 0, empty = 0;
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            var (s, items) = ItemScene(3);
+            s.engine.Random.Seed(seed);
+            var points = SceneObject.FindGameObjectsWithTag(GameTags.SpawnPoint).Select(p => p.GetComponent<SpawnPoint>()!).ToList();
+            points[0].blocked = points[1].blocked = true;
+            s.engine.Frames(255); // the first attempt, and only it
+            if (items.itemsNumberCounter == 0) { empty++; Assert.False(points[2].blocked); }
+            else { placed++; Assert.True(points[2].blocked && points[2].entity.IsAlive()); }
+            Assert.All(points.Take(2), p => Assert.False(p.entity.IsAlive(), "an item was placed on a taken point"));
+        }
+        Assert.True(placed > 0 && empty > 0, $"placed {placed}, empty {empty}: a blocked draw must not look for another point");
+    }
+
+    [Fact]
     public void The_first_attempt_comes_five_seconds_after_the_start()
     {
         var (s, items) = ItemScene(1);
