@@ -52,7 +52,7 @@ public class ActivatorReachTests
     [Theory, MemberData(nameof(ShippedLevelTests.ShippedFiles), MemberType = typeof(ShippedLevelTests))]
     public void A_hidden_object_cannot_be_come_near_without_crossing_an_activator_that_shows_it(string file)
     {
-        var l = LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory).Single(x => x.File.FileName == file).File;
+        var l = ShippedLevels.Load(file).File;
         var activators = l.OfType("activator").ToList();
         var faults = new List<string>();
         foreach (var hidden in activators.SelectMany(a => a.GetIds("show")).Distinct())
@@ -71,19 +71,13 @@ public class ActivatorReachTests
         Assert.True(faults.Count == 0, $"{file}:\n" + string.Join("\n", faults));
     }
 
-    public static TheoryData<string, int> ShippedActivators()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (var l in LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory))
-            for (int i = 0; i < l.File.OfType("activator").Count(); i++) data.Add(l.File.FileName, i);
-        return data;
-    }
+    public static TheoryData<string, int> ShippedActivators() => ShippedLevels.Objects("activator");
 
     // The real level, the real zone: a player stepping onto its floor brings out everything it names.
     [Theory, MemberData(nameof(ShippedActivators))]
     public void Each_activator_shows_what_it_names_when_the_player_steps_in(string file, int index)
     {
-        var level = LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory).Single(x => x.File.FileName == file);
+        var level = ShippedLevels.Load(file);
         level.Tuning.player.undead = true;
         var a = level.File.OfType("activator").ElementAt(index);
         var (w, h) = a.GetSize("size");

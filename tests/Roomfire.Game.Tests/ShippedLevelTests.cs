@@ -17,8 +17,6 @@ public class ShippedLevelTests
         return data;
     }
 
-    private static GameLevel Shipped(string file) =>
-        LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory).Single(l => l.File.FileName == file);
 
     private static (int c, int r) TileOf(LevelObject o) => ((int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y));
 
@@ -75,7 +73,7 @@ public class ShippedLevelTests
     [Theory, MemberData(nameof(ShippedFiles))]
     public void Every_floor_can_be_reached_from_the_spawn_through_doors_the_player_can_open(string file)
     {
-        var l = Shipped(file).File;
+        var l = ShippedLevels.Load(file).File;
         var seen = Reachable(l);
         var lost = Enumerable.Range(0, l.Map.Height)
             .SelectMany(r => Enumerable.Range(0, l.Map.Width).Select(c => (c, r)))
@@ -86,7 +84,7 @@ public class ShippedLevelTests
     [Theory, MemberData(nameof(ShippedFiles))]
     public void Doors_switches_and_ambushes_are_set_where_they_work(string file)
     {
-        var l = Shipped(file).File;
+        var l = ShippedLevels.Load(file).File;
         var map = l.Map;
         var faults = new List<string>();
         var doors = l.OfType("door").ToList();
@@ -130,7 +128,7 @@ public class ShippedLevelTests
     [Theory, MemberData(nameof(ShippedFiles))]
     public void The_level_plays_a_few_seconds_with_an_enemy_on_every_spawn_point(string file)
     {
-        var level = Shipped(file);
+        var level = ShippedLevels.Load(file);
         var e = GameFixture.PlayLevel(level, seed: 3);
         e.Frames(5, 1 / 60f);
         var cm = CharacterMaster.cm!;
@@ -140,20 +138,14 @@ public class ShippedLevelTests
         Assert.True(CharacterMaster.cm!.players.Count + CharacterMaster.cm.enemies.Count > 0);
     }
 
-    public static TheoryData<string, int> ShippedAmbushes()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (var l in LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory))
-            for (int i = 0; i < l.File.OfType("ambush").Count(); i++) data.Add(l.File.FileName, i);
-        return data;
-    }
+    public static TheoryData<string, int> ShippedAmbushes() => ShippedLevels.Objects("ambush");
 
     // The real level, the real ambush: the player steps into its area, its doors lock and its enemies come;
     // with them gone the doors it names unlock again.
     [Theory, MemberData(nameof(ShippedAmbushes))]
     public void Each_ambush_springs_on_the_player_and_lets_him_out_when_its_enemies_are_down(string file, int index)
     {
-        var level = Shipped(file);
+        var level = ShippedLevels.Load(file);
         level.Tuning.player.undead = true;
         var a = level.File.OfType("ambush").ElementAt(index);
         var (w, h) = a.GetSize("size");
@@ -194,7 +186,7 @@ public class ShippedLevelTests
     [Theory, MemberData(nameof(ShippedSwitches))]
     public void Each_switch_is_worked_from_the_floor_beside_it_and_unlocks_its_doors(string file, string id)
     {
-        var level = Shipped(file);
+        var level = ShippedLevels.Load(file);
         level.Tuning.player.undead = true;
         var map = level.File.Map;
         var sw = level.File.OfType("switch").Single(s => s.Id == id);

@@ -1,0 +1,20 @@
+using Roomfire.Game.Content;
+using Xunit;
+
+namespace Roomfire.Game.Tests;
+
+/// <summary>The shipped level files, for tests that run over every one of them.</summary>
+internal static class ShippedLevels
+{
+    public static GameLevel Load(string file) =>
+        LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory).Single(l => l.File.FileName == file);
+
+    /// <summary>One case per object of <paramref name="kind"/> in every shipped file: the file and the object's index.</summary>
+    public static TheoryData<string, int> Objects(string kind)
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var l in LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory))
+            for (int i = 0; i < l.File.OfType(kind).Count(); i++) data.Add(l.File.FileName, i);
+        return data;
+    }
+}
