@@ -13,6 +13,7 @@ public static class Program
             case "draw": return DrawBench.Run(args);
             case "fight": return FightBench.Run(args);
             case "load": return LoadBench.Run(args);
+            case "backdrop": return BackdropBench.Run(args);
             case "barewindow": return BareWindow.Run(args);
             default:
                 Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|fight|load|barewindow [sprite] [seconds]");

@@ -4,19 +4,31 @@ namespace Roomfire.Game.Content.Art;
 
 /// <summary>
 /// The patterns laid behind a level's rooms. Each is a square that repeats without a seam (everything is drawn
-/// wrapped around its edges) and is mostly see-through, so the sky colour beneath it shows.
+/// wrapped around its edges) and is mostly see-through, so the sky colour beneath it shows. A pattern is kept as
+/// the small pieces that hold its pixels, cut on a grid: drawn as pieces it costs only the pixels it has, not a
+/// whole square of mostly clear ones.
 /// </summary>
 public static class BackdropArt
 {
     /// <summary>Side of every backdrop pattern in pixels (world units).</summary>
-    public const int Size = 256;
+    public const int Size = 128;
 
-    /// <summary>A pattern by name (see <see cref="Names"/>); null for an unknown name.</summary>
-    public static Sprite? Pattern(string name) => Patterns.Value.TryGetValue(name, out var s) ? s : null;
+    /// <summary>Side of the grid the pieces are cut on.</summary>
+    public const int PieceGrid = 16;
+
+    /// <summary>One piece of a pattern: its sprite and its bottom-left corner from the square's bottom-left.</summary>
+    public readonly record struct Piece(Sprite Sprite, int X, int Y);
+
+    /// <summary>A pattern's pieces by name (see <see cref="Names"/>); null for an unknown name.</summary>
+    public static IReadOnlyList<Piece>? Pattern(string name) => Patterns.Value.TryGetValue(name, out var s) ? s : null;
 
     public static IEnumerable<string> Names => Patterns.Value.Keys;
 
-    private static readonly Lazy<Dictionary<string, Sprite>> Patterns = new(() => new()
+    /// <summary>An invisible square of the pattern's size: what a tile measures itself by.</summary>
+    public static Sprite Frame => frame.Value;
+    private static readonly Lazy<Sprite> frame = new(() => new Sprite("backdrop_frame", 1, 1, [0u], new System.Numerics.Vector2(0.5f, 0.5f), 1f / Size));
+
+    private static readonly Lazy<Dictionary<string, IReadOnlyList<Piece>>> Patterns = new(() => new()
     {
         ["stars"] = Make("stars", Stars),
         ["star_dust"] = Make("star_dust", StarDust),
@@ -33,11 +45,33 @@ public static class BackdropArt
     public static Sprite SkyQuad => sky.Value;
     private static readonly Lazy<Sprite> sky = new(() => new Sprite("backdrop_sky", 1, 1, [0xFFFFFFFFu]));
 
-    private static Sprite Make(string name, Action<PixelCanvas> draw)
+    private static IReadOnlyList<Piece> Make(string name, Action<PixelCanvas> draw)
     {
         var c = new PixelCanvas(Size, Size);
         draw(c);
-        return new Sprite("backdrop_" + name, Size, Size, c.Pixels);
+        return Cut(c, name);
+    }
+
+    /// <summary>Every grid cell that holds a pixel becomes one piece, cropped to the pixels it holds.</summary>
+    public static IReadOnlyList<Piece> Cut(PixelCanvas c, string name)
+    {
+        var pieces = new List<Piece>();
+        for (int gy = 0; gy < c.Height; gy += PieceGrid)
+            for (int gx = 0; gx < c.Width; gx += PieceGrid)
+            {
+                int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+                for (int y = gy; y < Math.Min(gy + PieceGrid, c.Height); y++)
+                    for (int x = gx; x < Math.Min(gx + PieceGrid, c.Width); x++)
+                        if (Pal.A(c.GetPixel(x, y)) != 0) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
+                if (x1 < 0) continue;
+                int w = x1 - x0 + 1, h = y1 - y0 + 1;
+                var px = new uint[w * h];
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++) px[y * w + x] = c.GetPixel(x0 + x, y0 + y);
+                // Canvas rows run down, the world's y up: the piece's bottom is the canvas row y1.
+                pieces.Add(new Piece(new Sprite($"backdrop_{name}_{gx / PieceGrid}_{gy / PieceGrid}", w, h, px, System.Numerics.Vector2.Zero), x0, c.Height - 1 - y1));
+            }
+        return pieces;
     }
 
     private static int Wrap(int v) => ((v % Size) + Size) % Size;
@@ -59,7 +93,7 @@ public static class BackdropArt
 
     private static void Stars(PixelCanvas c)
     {
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 18; i++)
         {
             int x = (int)(U(i, 0, 11) * Size), y = (int)(U(i, 1, 11) * Size);
             float t = U(i, 2, 11);
@@ -74,15 +108,7 @@ public static class BackdropArt
 
     private static void StarDust(PixelCanvas c)
     {
-        // Faint haze patches first, stepped so they stay pixel art; then many dim far stars.
-        for (int i = 0; i < 3; i++)
-        {
-            float cx = U(i, 0, 23) * Size, cy = U(i, 1, 23) * Size, r = 26 + U(i, 2, 23) * 20;
-            uint tint = i % 2 == 0 ? Pal.Hex(0x6a4aa0) : Pal.Hex(0x3a6aa0);
-            Blob(c, cx, cy, r, r * 0.6f, Pal.WithAlpha(tint, 16));
-            Blob(c, cx + 3, cy - 2, r * 0.6f, r * 0.35f, Pal.WithAlpha(tint, 18));
-        }
-        for (int i = 0; i < 140; i++)
+        for (int i = 0; i < 16; i++)
         {
             int x = (int)(U(i, 0, 29) * Size), y = (int)(U(i, 1, 29) * Size);
             Put(c, x, y, Pal.WithAlpha(Pal.Hex(0xc8d0ff), 50 + (int)(U(i, 2, 29) * 70)));
@@ -91,7 +117,7 @@ public static class BackdropArt
 
     private static void Wisps(PixelCanvas c)
     {
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 4; i++)
         {
             int x = (int)(U(i, 0, 31) * Size), y = (int)(U(i, 1, 31) * Size), len = 10 + (int)(U(i, 2, 31) * 26);
             for (int k = 0; k < len; k++)
@@ -105,9 +131,9 @@ public static class BackdropArt
     private static void Clouds(PixelCanvas c)
     {
         // Two puffy clouds per square: a grey underside, white puffs over it.
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < 1; i++)
         {
-            float cx = U(i, 0, 37) * Size, cy = 60 + i * 128 + U(i, 1, 37) * 30;
+            float cx = U(i, 0, 37) * Size, cy = 50 + U(i, 1, 37) * 30;
             for (int p = 0; p < 6; p++)
             {
                 float px = cx + (p - 2.5f) * 11 + U(i, p + 10, 37) * 6, py = cy + U(i, p + 20, 37) * 8 - (p is 2 or 3 ? 8 : 0);
@@ -125,29 +151,34 @@ public static class BackdropArt
 
     private static void Ground(PixelCanvas c)
     {
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 24; i++)
         {
             float x = U(i, 0, 41) * Size, y = U(i, 1, 41) * Size, r = 1 + U(i, 2, 41) * 2.5f;
             Blob(c, x + 1, y + 1, r, r * 0.8f, Pal.WithAlpha(Pal.Hex(0x1e1810), 120));
             Blob(c, x, y, r, r * 0.8f, Pal.WithAlpha(Pal.Hex(0x7a6a52), 200));
             Put(c, (int)x - 1, (int)y - 1, Pal.WithAlpha(Pal.Hex(0xa89478), 200));
         }
-        Cracks(c, 8, 43, Pal.WithAlpha(Pal.Hex(0x1a140c), 140));
-        Tufts(c, 24, 47, Pal.Hex(0x5a6a2a), Pal.Hex(0x3a4a1c));
+        Cracks(c, 2, 43, Pal.WithAlpha(Pal.Hex(0x1a140c), 140));
+        Tufts(c, 6, 47, Pal.Hex(0x5a6a2a), Pal.Hex(0x3a4a1c));
     }
 
     private static void Grass(PixelCanvas c)
     {
-        for (int i = 0; i < 500; i++)
+        // Blades in a few patches rather than everywhere: a patch of meadow here and there.
+        for (int patch = 0; patch < 4; patch++)
         {
-            int x = (int)(U(i, 0, 51) * Size), y = (int)(U(i, 1, 51) * Size);
-            bool light = U(i, 2, 51) < 0.5f;
-            uint col = Pal.WithAlpha(light ? Pal.Hex(0x7ab04a) : Pal.Hex(0x2e5a22), 150);
-            Put(c, x, y, col);
-            Put(c, x, y - 1, col);
+            float px = U(patch, 0, 59) * Size, py = U(patch, 1, 59) * Size;
+            for (int i = 0; i < 14; i++)
+            {
+                int x = (int)(px + (U(i, patch, 51) - 0.5f) * 14), y = (int)(py + (U(i, patch + 9, 51) - 0.5f) * 10);
+                bool light = U(i, patch + 20, 51) < 0.5f;
+                uint col = Pal.WithAlpha(light ? Pal.Hex(0x7ab04a) : Pal.Hex(0x2e5a22), 170);
+                Put(c, x, y, col);
+                Put(c, x, y - 1, col);
+            }
         }
-        Tufts(c, 30, 53, Pal.Hex(0x8cc05a), Pal.Hex(0x2a5020));
-        for (int i = 0; i < 18; i++)
+        Tufts(c, 8, 53, Pal.Hex(0x8cc05a), Pal.Hex(0x2a5020));
+        for (int i = 0; i < 5; i++)
         {
             int x = (int)(U(i, 0, 57) * Size), y = (int)(U(i, 1, 57) * Size);
             float t = U(i, 2, 57);
@@ -160,29 +191,29 @@ public static class BackdropArt
     private static void Dunes(PixelCanvas c)
     {
         // Wind ripples: wavy light and shade lines across the square (whole periods, so it wraps).
-        for (int band = 0; band < 12; band++)
+        for (int band = 0; band < 6; band++)
         {
-            int baseY = band * Size / 12 + (int)(U(band, 0, 61) * 8);
+            int baseY = band * Size / 6 + (int)(U(band, 0, 61) * 8);
             float phase = U(band, 1, 61) * MathF.Tau;
             for (int x = 0; x < Size; x++)
             {
-                int y = baseY + (int)MathF.Round(MathF.Sin(x * MathF.Tau * 2 / Size + phase) * 4);
+                int y = baseY + (int)MathF.Round(MathF.Sin(x * MathF.Tau / Size + phase) * 4);
                 Put(c, x, y, Pal.WithAlpha(Pal.Hex(0xf0dca0), 90));
                 Put(c, x, y + 1, Pal.WithAlpha(Pal.Hex(0x8a6a3a), 80));
             }
         }
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 8; i++)
         {
             float x = U(i, 0, 67) * Size, y = U(i, 1, 67) * Size, r = 1 + U(i, 2, 67) * 1.5f;
             Blob(c, x + 1, y + 1, r, r * 0.7f, Pal.WithAlpha(Pal.Hex(0x5a4020), 110));
             Blob(c, x, y, r, r * 0.7f, Pal.WithAlpha(Pal.Hex(0xb09060), 220));
         }
-        Tufts(c, 6, 69, Pal.Hex(0x8a7a3a), Pal.Hex(0x5a4a22));
+        Tufts(c, 2, 69, Pal.Hex(0x8a7a3a), Pal.Hex(0x5a4a22));
     }
 
     private static void Waves(PixelCanvas c)
     {
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 18; i++)
         {
             int x = (int)(U(i, 0, 71) * Size), y = (int)(U(i, 1, 71) * Size), len = 3 + (int)(U(i, 2, 71) * 7);
             bool crest = U(i, 3, 71) < 0.35f;
@@ -197,27 +228,19 @@ public static class BackdropArt
 
     private static void Crust(PixelCanvas c)
     {
-        // Dark plates of cooled rock; the glowing seams between them let the sky colour (the lava) through.
-        const int seeds = 22;
-        var sx = new float[seeds];
-        var sy = new float[seeds];
-        for (int i = 0; i < seeds; i++) { sx[i] = U(i, 0, 79) * Size; sy[i] = U(i, 1, 79) * Size; }
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float d1 = float.MaxValue, d2 = float.MaxValue;
-                for (int i = 0; i < seeds; i++)
-                {
-                    float dx = MathF.Abs(x - sx[i]), dy = MathF.Abs(y - sy[i]);
-                    dx = MathF.Min(dx, Size - dx); dy = MathF.Min(dy, Size - dy);
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    if (d < d1) { d2 = d1; d1 = d; } else if (d < d2) d2 = d;
-                }
-                float seam = d2 - d1;
-                if (seam < 2.5f) continue;
-                uint rock = seam < 4f ? Pal.Hex(0x4a1c10) : (ArtHash.Hash(x, y, 83) & 7) == 0 ? Pal.Hex(0x3a2a26) : Pal.Hex(0x2a1e1c);
-                c.SetPixel(x, y, seam < 4f ? Pal.WithAlpha(rock, 200) : rock);
-            }
+        // Plates of cooled rock drifting on the glow (the sky colour is the lava), and a few bright bubbles.
+        for (int i = 0; i < 4; i++)
+        {
+            float cx = U(i, 0, 79) * Size, cy = U(i, 1, 79) * Size, r = 6 + U(i, 2, 79) * 7;
+            Blob(c, cx, cy, r + 1.5f, r * 0.75f + 1.5f, Pal.WithAlpha(Pal.Hex(0x5a1a0a), 200));
+            Blob(c, cx, cy, r, r * 0.75f, Pal.Hex(0x2a1e1c));
+            Blob(c, cx - r * 0.3f, cy - r * 0.25f, r * 0.4f, r * 0.3f, Pal.Hex(0x3a2c28));
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            int x = (int)(U(i, 0, 83) * Size), y = (int)(U(i, 1, 83) * Size);
+            Put(c, x, y, Pal.Hex(0xffd060)); Put(c, x + 1, y, Pal.Hex(0xffa030)); Put(c, x, y + 1, Pal.Hex(0xffa030));
+        }
     }
 
     private static void Cracks(PixelCanvas c, int count, int seed, uint color)
