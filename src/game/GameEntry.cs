@@ -39,7 +39,7 @@ public static class GameEntry
         GameTags.ConfigureLayerMatrix(e);
         BindPad(e.Input);
         // Build index 0: the game starts on the splash screen, which leads to the saved resume level.
-        e.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        e.Scenes.Register(SplashScene.Name, en => SplashScene.Build(en, levels));
         foreach (var level in levels)
         {
             var l = level;

@@ -56,6 +56,7 @@ public sealed class AutoPlayer : Component
     [NoCopy] private readonly List<Vector2> guardPosts = new();
     [NoCopy] private bool[] seen = Array.Empty<bool>();
     [NoCopy] private readonly List<SceneObject> toForget = new();
+    [NoCopy] private readonly List<Vector2> threats = new();
 
     // The plan.
     private enum Act { None, Walk, Breach, UseSwitch }
@@ -72,6 +73,9 @@ public sealed class AutoPlayer : Component
     [NoCopy] private Vector2 nudge;
     [NoCopy] private float lastLeave = -10f;
     [NoCopy] private Transform? playerRoot;
+    // Hurt: it falls back out of sight until health has grown back.
+    [NoCopy] private bool retreating;
+    [NoCopy] private int lastHealth;
     // The gun it is after, when it stepped onto it, and guns that gave nothing when it stood on them.
     [NoCopy] private SceneObject? pickUp;
     // The exact spot it is after (a pick-up need not lie on a tile centre); null for a tile.
@@ -118,6 +122,11 @@ public sealed class AutoPlayer : Component
         controls.Flush();
     }
 
+    /// <summary>Whether a key down seen now may be its own tap (taps land one frame later).</summary>
+    public bool Pressed(Key k) => controls != null && controls.LastTap == k && controls.FramesSinceTap <= 3;
+    /// <summary>It holds the pointer, or let go of it a moment ago.</summary>
+    public bool UsesPointer => controls != null && (controls.PointerHeld || controls.FramesSincePointer <= 3);
+
     /// <summary>Stops playing: every key, the stick and the pointer are let go.</summary>
     public void Stop()
     {
@@ -135,7 +144,7 @@ public sealed class AutoPlayer : Component
         linked = false;
         doors.Clear(); switches.Clear(); barrels.Clear(); packs.Clear();
         lastSeen.Clear(); guardPosts.Clear(); passedBy.Clear(); swaps.Clear(); pickUp = null;
-        act = Act.None; path.Clear(); pendingSwitch = null; obstacle = -1;
+        act = Act.None; path.Clear(); pendingSwitch = null; obstacle = -1; retreating = false;
         playerRoot = null;
         controls?.LetGo();
         if (grid == null) return;
@@ -206,6 +215,18 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        var data = me.gameObject.GetComponent<CharacterData>();
+        if (data != null)
+        {
+            var h = data.charData;
+            // Hurt by someone its aim does not answer (the nearest enemy stands behind a wall), or badly hurt: take cover.
+            bool hit = h.curHealth < lastHealth;
+            lastHealth = h.curHealth;
+            bool answering = me.gameObject.GetComponent<AIAutoShoot>()?.seeing == true;
+            if (retreating && h.curHealth >= h.maxHealth * 0.95f) { retreating = false; framesToPlan = 0; }
+            else if (!retreating && ThreatsInView() && (h.curHealth < h.maxHealth * 0.6f || (hit && !answering)))
+            { retreating = true; framesToPlan = 0; }
+        }
         if (--framesToPlan <= 0 || BlockerGone())
         {
             Look(cm!);
@@ -269,6 +290,45 @@ public sealed class AutoPlayer : Component
         guardPosts.RemoveAll(p => Inside(view, p));
     }
 
+    private bool ThreatsInView()
+    {
+        var view = View();
+        foreach (var (e, _) in lastSeen) if (e.IsAlive() && Inside(view, e.transform.Position.XY())) return true;
+        return false;
+    }
+
+    /// <summary>The nearest reached floor tile that no enemy in view can see, at some distance from all of them; -1 if none.</summary>
+    private int Shelter()
+    {
+        var g = grid!;
+        var view = View();
+        threats.Clear();
+        foreach (var (e, _) in lastSeen)
+            if (e.IsAlive() && Inside(view, e.transform.Position.XY())) threats.Add(e.transform.Position.XY());
+        if (threats.Count == 0) return -1;
+        // Near it and far from them: the nearer of two covers wins unless the other is much farther from the enemy.
+        int n = Math.Min(g.SettledCount, 600), best = -1;
+        float bestScore = float.MaxValue;
+        for (int k = 0; k < n; k++)
+        {
+            int i = g.Settled(k);
+            if (g.cost[i] != 0) continue;
+            var c = g.Centre(i);
+            float nearest = float.MaxValue;
+            bool safe = true;
+            foreach (var t in threats)
+            {
+                float d = Vector2.Distance(t, c);
+                nearest = MathF.Min(nearest, d);
+                if (d < 160f || g.Clear(t, c)) { safe = false; break; }
+            }
+            if (!safe) continue;
+            float score = g.Distance(i) / (float)BotGrid.Step * LevelMap.TileSize - 1.5f * MathF.Min(nearest, 400f);
+            if (score < bestScore) { bestScore = score; best = i; }
+        }
+        return best;
+    }
+
     // ---- planning ----
 
     private bool BlockerGone()
@@ -325,7 +385,8 @@ public sealed class AutoPlayer : Component
         int start = g.TileAt(pos);
         g.Flood(start);
         Searches++;
-        int goal = ChooseGoal(me);
+        int goal = retreating ? Shelter() : -1;
+        if (goal < 0) goal = ChooseGoal(me);
         if (Trace) Console.Error.WriteLine($"{Time.time:F1} {act} pick={pickUp?.Name} hp={me.gameObject.GetComponent<CharacterData>()?.charData.curHealth} ammo={me.gameObject.GetComponent<Weapon>()?.weaponData.curAmmo}/{me.gameObject.GetComponent<Weapon>()?.weaponData.maxAmmo} at {g.Col(start)},{g.Row(start)} goal {(goal < 0 ? "-" : $"{g.Col(goal)},{g.Row(goal)}")} seen {lastSeen.Count} posts {guardPosts.Count} enemies {CharacterMaster.cm!.enemies.Count} " + string.Join(" ", CharacterMaster.cm!.enemies.Select(e => { var t = g.TileAt(e.transform.Position.XY()); return $"[{g.Col(t)},{g.Row(t)} d={g.Distance(t)}]"; })));
         pendingSwitch = null;
         act = Act.None;
@@ -519,8 +580,13 @@ public sealed class AutoPlayer : Component
         }
         onPickUpSince = -1f;
 
-        // In a fight the automatic aim shoots; close in to a good distance and hold there.
-        if (seeing && sight!.targetDist < visibility * 0.7f) { c.Steer(Strafe(pos)); return; }
+        // In a fight the automatic aim shoots: stay beyond the enemy's own sight when there is room to step back.
+        if (seeing && !retreating)
+        {
+            float theirs = level.Tuning.enemy.visibilityDist;
+            if (sight!.targetDist < theirs + 8f && BackOff(pos) is { } away) { c.Steer(away); return; }
+            if (sight.targetDist < visibility * 0.9f) { c.Steer(Strafe(pos)); return; }
+        }
 
         if (nudgeFrames > 0) { nudgeFrames--; c.Steer(nudge); return; }
         var next = NextWaypoint(pos);
@@ -528,6 +594,22 @@ public sealed class AutoPlayer : Component
         var dir = next.Value - pos;
         c.Steer(dir.LengthSquared() > 1e-6f ? Vector2.Normalize(dir) : Vector2.Zero);
         Unstick(pos);
+    }
+
+    /// <summary>A step straight away from the target, when the floor behind is free.</summary>
+    private Vector2? BackOff(Vector2 pos)
+    {
+        var target = playerRoot?.gameObject.GetComponent<Character>()?.target;
+        if (!target.IsAlive()) return null;
+        var away = pos - target!.Position.XY();
+        if (away.LengthSquared() < 1e-6f) return null;
+        away = Vector2.Normalize(away);
+        if (grid!.Clear(pos, pos + away * 30f, 0, 10f)) return away;
+        // Slide along a wall: the side of the two that is free.
+        var side = new Vector2(-away.Y, away.X);
+        foreach (var d in new[] { Vector2.Normalize(away + side), Vector2.Normalize(away - side) })
+            if (grid.Clear(pos, pos + d * 30f, 0, 10f)) return d;
+        return null;
     }
 
     private Vector2 Strafe(Vector2 pos)

@@ -19,6 +19,10 @@ public sealed class BotControls
     public BotControls(InputState input) => this.input = input;
 
     public bool PointerHeld => pointerHeld;
+    /// <summary>Frames since the last key tap and the last pointer release (for telling its input from a person's).</summary>
+    public Key LastTap { get; private set; } = Key.None;
+    public int FramesSinceTap { get; private set; } = 1000;
+    public int FramesSincePointer { get; private set; } = 1000;
 
     /// <summary>Pushes the left stick this way (length at most 1); the host overwrites the pad every frame, so it is sent every frame.</summary>
     public void Steer(Vector2 direction)
@@ -36,6 +40,8 @@ public sealed class BotControls
         input.PushKeyDown(key);
         tapped = key;
         tapAge = 0;
+        LastTap = key;
+        FramesSinceTap = 0;
     }
 
     /// <summary>Holds the pointer at a view pixel (from the top-left), or moves it there while held.</summary>
@@ -51,11 +57,14 @@ public sealed class BotControls
         if (!pointerHeld) return;
         input.PushPointerUp();
         pointerHeld = false;
+        FramesSincePointer = 0;
     }
 
     /// <summary>Sends this frame's stick, and lifts the key tapped a frame ago.</summary>
     public void Flush()
     {
+        if (FramesSinceTap < 1000) FramesSinceTap++;
+        if (FramesSincePointer < 1000) FramesSincePointer++;
         input.PushPadStick(false, stick);
         if (tapped != Key.None && tapAge++ >= 1) { input.PushKeyUp(tapped); tapped = Key.None; }
     }

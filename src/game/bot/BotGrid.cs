@@ -38,6 +38,9 @@ public sealed class BotGrid
     private readonly int[] heap;
     private readonly int[] heapPos;
     private int heapCount;
+    // Tiles in the order the flood settled them, nearest first.
+    private readonly int[] order;
+    private int orderCount;
     public int Start { get; private set; } = -1;
 
     public BotGrid(LevelMap map)
@@ -53,6 +56,7 @@ public sealed class BotGrid
         from = new int[n];
         heap = new int[n];
         heapPos = new int[n];
+        order = new int[n];
         for (int r = 0; r < Height; r++)
             for (int c = 0; c < Width; c++)
             {
@@ -90,6 +94,7 @@ public sealed class BotGrid
         Array.Fill(from, -1);
         Array.Fill(heapPos, -1);
         heapCount = 0;
+        orderCount = 0;
         Start = start;
         if (start < 0) return;
         dist[start] = 0;
@@ -97,6 +102,7 @@ public sealed class BotGrid
         while (heapCount > 0)
         {
             int i = Pop();
+            order[orderCount++] = i;
             int c = Col(i), r = Row(i), d = dist[i];
             foreach (var (dx, dy, stepCost) in Moves)
             {
@@ -115,6 +121,10 @@ public sealed class BotGrid
             }
         }
     }
+
+    /// <summary>Reached tiles, nearest first (the k-th settled by the last flood).</summary>
+    public int Settled(int k) => order[k];
+    public int SettledCount => orderCount;
 
     /// <summary>The tiles from the flood's start (excluded) to <paramref name="goal"/> (included), into <paramref name="path"/>; false when unreached.</summary>
     public bool PathTo(int goal, List<int> path)
