@@ -34,6 +34,7 @@ public static class DrawBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 600;
+        MeasureOrder();
         try
         {
             using var game = new BenchGame(frames);
@@ -330,6 +331,57 @@ public static class DrawBench
         Console.WriteLine($"map raw SpriteBatch: median {ra:0.000} ms per finished frame, {rc:0.000} ms of draw calls (culling every sprite)");
         Console.WriteLine($"map draw-call ratio engine/raw: {ec / rc:0.00}");
         Console.WriteLine($"map ratio engine/raw: {ea / ra:0.00}");
+    }
+
+    /// <summary>
+    /// The draw order alone, headless: N sprites in view, then 50 made and 50 removed before each update. What an
+    /// add plus a remove costs is the difference to a quiet update over the same sprites, per pair; a full sort
+    /// of the same sprites (a new order each time) for comparison.
+    /// </summary>
+    private static void MeasureOrder()
+    {
+        const int PerFrame = 50, Frames = 300;
+        var px = new Sprite("px", 2, 2, [0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu]);
+        foreach (int count in new[] { 1000, 10000, 30000 })
+        {
+            var engine = new Engine(8);
+            var rng = new Random(2);
+            SpriteRenderer Make()
+            {
+                var r = new SceneObject("s").AddComponent<SpriteRenderer>();
+                r.transform.Position = new Vector3(rng.Next(0, 4000), rng.Next(0, 4000), rng.Next(0, 3));
+                r.sortingOrder = rng.Next(0, 8);
+                r.sprite = px;
+                return r;
+            }
+            for (int i = 0; i < count; i++) Make();
+            var ring = new Queue<SceneObject>();
+            for (int f = 0; f <= RenderRegistry.SettleFrames; f++) engine.Frame(1 / 60f);
+            var order = new SpriteOrder();
+            order.Update(engine.Rendering);
+            double ms = 1000.0 / Stopwatch.Frequency;
+            double Run(bool churn, bool fresh)
+            {
+                var times = new double[Frames];
+                for (int f = 0; f < Frames; f++)
+                {
+                    if (churn)
+                    {
+                        for (int i = 0; i < PerFrame; i++) ring.Enqueue(Make().gameObject);
+                        while (ring.Count > PerFrame * 30) SceneObject.Destroy(ring.Dequeue());
+                    }
+                    engine.Frame(1 / 60f);
+                    long t0 = Stopwatch.GetTimestamp();
+                    if (fresh) new SpriteOrder().Update(engine.Rendering); else order.Update(engine.Rendering);
+                    times[f] = (Stopwatch.GetTimestamp() - t0) * ms;
+                }
+                return Median(times);
+            }
+            Run(churn: true, fresh: false); // the ring fills
+            double quiet = Run(churn: false, fresh: false), busy = Run(churn: true, fresh: false), full = Run(churn: false, fresh: true);
+            Console.WriteLine($"order of {count} sprites: update {quiet:0.000} ms quiet, {busy:0.000} ms with {PerFrame} added and {PerFrame} removed; " +
+                $"one add and remove {(busy - quiet) * 1000.0 / PerFrame:0.00} us; a full sort {full:0.000} ms");
+        }
     }
 
     private static double Median(double[] xs)
