@@ -26,6 +26,8 @@ public sealed class DataManager : Component
     public int difficulty;
     /// <summary>The last <see cref="LoadOptions"/> found no settings file.</summary>
     public bool noData = true;
+    /// <summary><see cref="LoadOptions"/> has run in this process (an enemy may need the difficulty before the menu's start step).</summary>
+    [NoCopy] public bool optionsRead;
     public readonly string levelsFile = "levels";
     public readonly string settingsFile = "settings";
 
@@ -95,6 +97,7 @@ public sealed class DataManager : Component
     /// <summary>Takes the sound switch and difficulty from the settings file; without a readable one sets <see cref="noData"/> and keeps both.</summary>
     public void LoadOptions()
     {
+        optionsRead = true;
         var bytes = ReadOrSetAside(SettingsPath);
         if (bytes == null)
         {
