@@ -57,6 +57,9 @@ public sealed partial class GameTemplates
         DressCharacter(Character, Corpse);
         Camera.AddComponent<ViewJolt>();
         BuildStatus(Ui);
+        // A full bar is the level's full health (the first level gives more).
+        int full = tuning.player.characterParams.maxHealth;
+        if (full > 0) Ui.transform.Find("onScreen")!.gameObject.GetComponent<StatusIndicator>()!.hpBarFull = full;
     }
 
     /// <summary>Ammunition in a gun lying in the level (and in one a dead enemy drops).</summary>

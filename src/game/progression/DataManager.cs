@@ -28,6 +28,8 @@ public sealed class DataManager : Component
     public bool noData = true;
     /// <summary>The splash is showing the autoplayer play: nothing is written, the player's files stay as they are.</summary>
     [NoCopy] public bool attract;
+    /// <summary><see cref="LoadOptions"/> has run in this process (an enemy may need the difficulty before the menu's start step).</summary>
+    [NoCopy] public bool optionsRead;
     public readonly string levelsFile = "levels";
     public readonly string settingsFile = "settings";
 
@@ -100,6 +102,7 @@ public sealed class DataManager : Component
     /// <summary>Takes the sound switch and difficulty from the settings file; without a readable one sets <see cref="noData"/> and keeps both.</summary>
     public void LoadOptions()
     {
+        optionsRead = true;
         var bytes = ReadOrSetAside(SettingsPath);
         if (bytes == null)
         {
