@@ -139,7 +139,6 @@ public sealed partial class PhysicsWorld
                 t.SetPositionSilently(new Vector3(at, start.Z), null);
             }
             var pair = GetOrAddPair(own, other);
-            if (pair.entered) continue;
             pair.entered = true;
             pair.seenStep = step;
             // The point of the front of the projectile's collider that touched.
@@ -166,13 +165,14 @@ public sealed partial class PhysicsWorld
             var f = h.fixtures[i];
             if (f.pairs.Count == 0) continue;
             ProjectileShape(f, out var c, out float r);
-            for (int k = f.pairs.Count - 1; k >= 0; k--)
+            // In the order met; an ended pair leaves the list, so the next one takes its place.
+            for (int k = 0; k < f.pairs.Count;)
             {
-                if (k >= f.pairs.Count) continue;
                 var p = f.pairs[k];
                 var g = p.a == f ? p.b : p.a;
                 if (g.allIndex >= 0 && !g.owner.removed && Meets(f, g) && Touches(c, r, g))
                 {
+                    k++;
                     if (p.seenStep == step) continue;
                     p.seenStep = step;
                     messages.Add(new Message(p, MessageKind.Stay));
