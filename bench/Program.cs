@@ -1,6 +1,6 @@
 using Roomfire.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench -- physics|draw|fight|load|barewindow`.
+// Benchmarks: `dotnet run -c Release --project bench -- physics|draw|fight|bullets|load|backdrop|barewindow`.
 // Global namespace, so DrawBench resolves whether it lives here or in Roomfire.Bench.
 public static class Program
 {
@@ -14,9 +14,10 @@ public static class Program
             case "fight": return FightBench.Run(args);
             case "load": return LoadBench.Run(args);
             case "backdrop": return BackdropBench.Run(args);
+            case "bullets": return BulletsBench.Run(args);
             case "barewindow": return BareWindow.Run(args);
             default:
-                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|fight|load|barewindow [sprite] [seconds]");
+                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|fight|bullets|load|backdrop|barewindow [sprite] [seconds]");
                 return 2;
         }
     }
