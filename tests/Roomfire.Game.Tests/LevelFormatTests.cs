@@ -30,6 +30,11 @@ public class LevelFormatTests
 
     public static TheoryData<string, string> Broken() => new()
     {
+        // Text from the file is shown escaped and cut: nothing in a level line can drive the terminal.
+        { Base + "\n[player]\nrunSpeed: \u001b]0;pwned\u0007\u001b[2J", "x.level:13: bad number '\\x1b]0;pwned\\x07\\x1b[2J' for runSpeed" },
+        { Base + "\nlamp at 2,1 \u009b31m\u202eevil=1", "x.level:12: unknown property '\\x9b31m\\u202eevil' of lamp (known: health, rot)" },
+        { Swap(5, "#P.\u001b#"), "x.level:5: map character '\\x1b' (column 4) is not in [legend]" },
+        { Base + "\n[player]\nrunSpeed: " + new string('9', 30) + new string('x', 100), "x.level:13: bad number '" + new string('9', 30) + new string('x', 47) + "...' for runSpeed" },
         { Base + "\n[weapons]", "x.level:12: unknown section [weapons] (known: [player], [enemy], [enemyAI], [game], [map], [legend], [objects])" },
         { Base + "\n[map]", "x.level:12: section [map] appears twice" },
         { Base + "\n[player]\nspeed: 3", "x.level:13: unknown key 'speed' in [player] (known: maxHealth, curHealth, selectedGun, unlimitedAmmo, undead, characterAccuracy, shootReactTimer, characterRotateSpeed, visibilityDist, reactDist, runSpeed, walkSpeed)" },
@@ -217,6 +222,29 @@ public class LevelFormatTests
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Load("/no/such/dir/07_x.level"));
         Assert.Equal("07_x.level: file not found (/no/such/dir/07_x.level)", e.Message);
+    }
+
+    [Fact]
+    public void A_folder_a_file_without_end_and_a_file_past_the_limit_are_one_message_each()
+    {
+        var dir = Directory.CreateTempSubdirectory("roomfire-big");
+        try
+        {
+            string big = Path.Combine(dir.FullName, "big.level");
+            File.WriteAllText(big, Base + "\n" + new string('#', (int)LevelLoader.MaxFileBytes));
+            foreach (var (path, message) in new[]
+            {
+                (dir.FullName, $"{dir.Name}: is a folder, not a level file ({dir.FullName})"),
+                (big, $"big.level: larger than 1 MB, more than any level needs ({big})"),
+                ("/dev/zero", "zero: larger than 1 MB, more than any level needs (/dev/zero)"),
+            })
+            {
+                if (!File.Exists(path) && !Directory.Exists(path)) continue;
+                var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Load(path));
+                Assert.Equal(message, Assert.Single(e.Problems).ToString());
+            }
+        }
+        finally { dir.Delete(true); }
     }
 }
 

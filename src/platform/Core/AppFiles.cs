@@ -42,7 +42,7 @@ public static class AppFiles
         return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
 
-    private static IOException TooLong(string path, long maxBytes) => new($"{path} is larger than {FormatSize(maxBytes)}");
+    private static FileTooLargeException TooLong(string path, long maxBytes) => new($"{Quote.Path(path)} is larger than {FormatSize(maxBytes)}", maxBytes);
 
     /// <summary>"1 MB", "64 KB", "300 bytes".</summary>
     public static string FormatSize(long bytes) => bytes switch

@@ -245,7 +245,7 @@ internal sealed class NrbfReader
             id = ObjectId();
             string name = String();
             int count = Count("member count");
-            if (count > MaxMembers) throw Fail($"class {name} claims {count} members; a save file's record has at most {MaxMembers}");
+            if (count > MaxMembers) throw Fail($"class {Quote.Safe(name)} claims {count} members; a save file's record has at most {MaxMembers}");
             Spend(MemberCost * (long)count);
             var names = new string[count];
             var seen = new HashSet<string>(count, StringComparer.Ordinal);
@@ -253,7 +253,7 @@ internal sealed class NrbfReader
             {
                 cost.Steps++;
                 names[i] = String();
-                if (!seen.Add(names[i])) throw Fail($"class {name} names member {names[i]} twice");
+                if (!seen.Add(names[i])) throw Fail($"class {Quote.Safe(name)} names member {Quote.Safe(names[i])} twice");
             }
             NrbfBinaryType[]? types = null;
             NrbfPrimitiveType[]? prims = null;
@@ -265,14 +265,14 @@ internal sealed class NrbfReader
                 for (int i = 0; i < count; i++)
                 {
                     byte t = Byte();
-                    if (t > (byte)NrbfBinaryType.PrimitiveArray) throw Fail($"member {names[i]} of {name} has unknown binary type {t}");
+                    if (t > (byte)NrbfBinaryType.PrimitiveArray) throw Fail($"member {Quote.Safe(names[i])} of {Quote.Safe(name)} has unknown binary type {t}");
                     types[i] = (NrbfBinaryType)t;
                 }
                 for (int i = 0; i < count; i++)
                 {
                     prims[i] = TypeInfo(types[i]);
                     if (types[i] == NrbfBinaryType.Primitive && prims[i] is NrbfPrimitiveType.Null or NrbfPrimitiveType.String)
-                        throw Fail($"member {names[i]} of {name} is a primitive of kind {prims[i]}");
+                        throw Fail($"member {Quote.Safe(names[i])} of {Quote.Safe(name)} is a primitive of kind {prims[i]}");
                 }
             }
             if (type is NrbfRecordType.ClassWithMembers or NrbfRecordType.ClassWithMembersAndTypes) LibraryRef();
