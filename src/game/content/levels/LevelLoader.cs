@@ -16,6 +16,21 @@ public static partial class LevelLoader
     /// <summary>Problems listed per file; past this, one line says how many more there were.</summary>
     public const int MaxProblems = 50;
 
+    /// <summary>
+    /// Objects a level may hold, map markers and [objects] lines together: ours hold under a hundred. Past it
+    /// the load and the first frames would grow with no use to anyone.
+    /// </summary>
+    public const int MaxObjects = 500;
+
+    /// <summary>Objects of one kind on one tile: stacked bodies and lights cost far more than their number.</summary>
+    public const int MaxOfKindPerTile = 4;
+
+    /// <summary>
+    /// Places enemies can appear at (enemy spawn points and ambush spots): ours have under forty. Each is a
+    /// whole character with its own sight and body, the costliest thing a level holds.
+    /// </summary>
+    public const int MaxEnemyPlaces = 64;
+
     /// <summary>Our levels are a few kilobytes; a file past this is not read to its end.</summary>
     public const long MaxFileBytes = 1 << 20;
 
@@ -418,6 +433,28 @@ public static partial class LevelLoader
 
         private void CheckObjects(List<LevelObject> all, LevelMap map)
         {
+            if (all.Count > MaxObjects)
+            {
+                var extra = all.OrderBy(o => o.Line).ElementAt(MaxObjects);
+                Report(extra.Line, $"more than {MaxObjects} objects in the level (map markers and [objects] lines together); no level needs so many");
+            }
+            var places = all.Where(o => o.Kind == ObjectKinds.Enemy || o.Kind == ObjectKinds.AmbushSpot).OrderBy(o => o.Line).ToList();
+            if (places.Count > MaxEnemyPlaces)
+                Report(places[MaxEnemyPlaces].Line, $"more than {MaxEnemyPlaces} places for enemies (enemy spawn points and ambush spots together); no level needs so many");
+            var stacks = new Dictionary<(ObjectKind, int, int), List<LevelObject>>();
+            foreach (var o in all)
+            {
+                var at = (o.Kind, (int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y));
+                if (!stacks.TryGetValue(at, out var here)) stacks[at] = here = new List<LevelObject>();
+                here.Add(o);
+            }
+            foreach (var ((kind, q, r), here) in stacks)
+                if (here.Count > MaxOfKindPerTile)
+                {
+                    var lines = here.Select(o => o.Line).Order().ToList();
+                    Report(lines[MaxOfKindPerTile], $"{here.Count} objects of kind {kind.Name} on tile {q},{r} (lines {string.Join(", ", lines.Take(6))}{(lines.Count > 6 ? ", ..." : "")}); at most {MaxOfKindPerTile} of one kind share a tile");
+                }
+
             var ids = new Dictionary<string, LevelObject>();
             foreach (var o in all)
                 if (o.Id != null && !ids.TryAdd(o.Id, o)) Report(o.Line, $"id {Quote.Single(o.Id)} is already used on line {ids[o.Id].Line}");
