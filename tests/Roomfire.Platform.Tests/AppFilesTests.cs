@@ -112,7 +112,7 @@ public class AppFilesTests : IDisposable
     {
         string path = At("big.dat");
         using (var f = File.Create(path)) f.SetLength(10_000);
-        Assert.Throws<IOException>(() => AppFiles.ReadAllBytes(path, 9_999));
+        Assert.Throws<FileTooLargeException>(() => AppFiles.ReadAllBytes(path, 9_999));
         Assert.Equal(10_000, AppFiles.ReadAllBytes(path, 10_000).Length);
     }
 
@@ -120,9 +120,9 @@ public class AppFilesTests : IDisposable
     public void Reading_a_file_without_end_stops_at_the_limit()
     {
         if (!File.Exists("/dev/zero")) return;
-        var ex = Assert.Throws<IOException>(() => AppFiles.ReadAllBytes("/dev/zero", 100_000));
+        var ex = Assert.Throws<FileTooLargeException>(() => AppFiles.ReadAllBytes("/dev/zero", 100_000));
         Assert.Contains("larger than", ex.Message);
-        Assert.Throws<IOException>(() => AppFiles.ReadAllText("/dev/zero", 1 << 20));
+        Assert.Throws<FileTooLargeException>(() => AppFiles.ReadAllText("/dev/zero", 1 << 20));
     }
 
     [Fact]
