@@ -66,6 +66,24 @@ public class LevelCompletionTests
         Assert.True(LoadNextLevel.load!.loadStarted);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_leave_level_button_hides_itself_when_clicked_except_on_the_last_level(bool last)
+    {
+        using var s = new MenuScene(enemies: 0);
+        if (last) s.engine.Scenes.LoadNow(MenuScene.Last);
+        s.engine.Frame(0.02f);
+        Assert.Equal(last, LevelCtrl.levelCtrl!.isEnd);
+        s.Ui.stageClearTxt!.SetActive(false); // the message has run
+        s.engine.Frame(0.02f);
+        Assert.True(s.Ui.exitLevelBtn!.ActiveSelf);
+        s.Click("exitLevelBtn");
+        Assert.Equal(last, s.Shown(s.Ui.endGame));
+        Assert.Equal(!last, LoadNextLevel.load!.loadStarted);
+        Assert.Equal(last, s.Ui.exitLevelBtn.ActiveSelf);
+    }
+
     [Fact]
     public void The_last_level_shows_the_end_panel_each_time_saves_the_first_level_and_never_fades()
     {
