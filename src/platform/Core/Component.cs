@@ -19,11 +19,15 @@ public abstract class Component : EngineObject
     internal bool enabledFlag = true;
     [NoCopy] internal bool awoken, started, startQueued, onEnableCalled;
     [NoCopy] internal HookSet hooks;
+    /// <summary>Has had a delayed or repeating call (so a pooled copy's return cancels them).</summary>
+    [NoCopy] internal bool invoked;
 
     public SceneObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform transform => gameObject.transform;
     public string name => gameObject.Name;
     public string tag => gameObject.Tag;
+    /// <summary>On a pooled copy waiting for its next life (kept in the engine's hook lists meanwhile).</summary>
+    internal bool IsDormant => owner != null && owner.dormant;
 
     internal void Attach(SceneObject o)
     {

@@ -37,10 +37,15 @@ public sealed class Engine
     private readonly Dictionary<string, List<SceneObject>> byTag = new();
     private readonly List<Component> updates = new(), lates = new(), fixeds = new(), guis = new();
     private readonly List<Component> pendingStarts = new();
-    private readonly List<SceneObject> destroyQueue = new();
+    // With the life each was asked in: a pooled copy that went back and out again is not removed by an old request.
+    private readonly List<(SceneObject obj, int life)> destroyQueue = new(), destroyBatch = new();
     private readonly List<Component> componentDestroyQueue = new();
     // One entry per object (SceneObject.destroyAt holds its time), so re-arming a removal adds nothing.
-    private readonly List<SceneObject> delayedDestroys = new();
+    private readonly List<(SceneObject obj, int life)> delayedDestroys = new();
+    // Pooled copies waiting for their next life, by template; emptied at each scene load.
+    private readonly Dictionary<SceneObject, Stack<ObjectCloner.PooledCopy>> pools = new(ReferenceEqualityComparer.Instance);
+    private int dormantObjects;
+    private readonly List<SceneObject> aliveScratch = new();
     private long nextId;
     private bool listsDirty;
     // Removed entries still in the lists above: a list is compacted once an eighth of it is dead (searches and
@@ -68,12 +73,18 @@ public sealed class Engine
     {
         get
         {
-            if (deadObjects > 0) { objects.RemoveAll(static o => o.destroyed); deadObjects = 0; }
-            return objects;
+            if (deadObjects > 0) { objects.RemoveAll(static o => o.destroyed && !o.dormant); deadObjects = 0; }
+            if (dormantObjects == 0) return objects;
+            aliveScratch.Clear();
+            foreach (var o in objects) if (!o.destroyed) aliveScratch.Add(o);
+            return aliveScratch;
         }
     }
 
-    public int ObjectCount => objects.Count - deadObjects;
+    public int ObjectCount => objects.Count - deadObjects - dormantObjects;
+
+    /// <summary>Pooled copies waiting for their next life (their objects, children included).</summary>
+    public int PooledObjectCount => dormantObjects;
 
     /// <summary>Objects waiting for a delayed removal (one entry each, however often it was asked for).</summary>
     internal int PendingDelayedRemovals => delayedDestroys.Count;
@@ -382,7 +393,7 @@ public sealed class Engine
         if (original is null) throw new ArgumentNullException(nameof(original), "nothing to copy: the template or object is null");
         if (original.destroyed) throw new InvalidOperationException($"cannot copy the removed object \"{original.Name}\"");
         MakeCurrent();
-        var copy = ObjectCloner.CloneTree(original, this);
+        var copy = original.IsTemplate && original.PoolCopies ? TakeFromPool(original) : ObjectCloner.CloneTree(original, this);
         var t = copy.transform;
         // Hold activation until the copy is placed, so creation steps see the final placement.
         bool wasActive = copy.activeSelf;
@@ -403,6 +414,88 @@ public sealed class Engine
         return copy;
     }
 
+    // ================= pools =================
+
+    /// <summary>A pooled copy brought back to life (not yet active), or a new pooled copy.</summary>
+    private SceneObject TakeFromPool(SceneObject template)
+    {
+        if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new Stack<ObjectCloner.PooledCopy>();
+        if (pool.Count == 0)
+        {
+            var made = ObjectCloner.CloneForPool(template, this);
+            made.root.pooled = made;
+            return made.root;
+        }
+        var p = pool.Pop();
+        foreach (var o in p.copies)
+        {
+            o.destroyed = o.transform.destroyed = o.dormant = false;
+            o.destroyQueued = false;
+            o.destroyAt = float.PositiveInfinity;
+            o.activeInHierarchy = false;
+        }
+        foreach (var c in p.copyComponents) c.destroyed = false;
+        dormantObjects -= p.copies.Length;
+        return p.root;
+    }
+
+    /// <summary>
+    /// After its removal steps: puts a pooled copy back in its pool, reset to its template, or says no (not a
+    /// pooled copy, its pool is gone, or its tree changed shape during its life: then it is removed for good).
+    /// </summary>
+    private bool ReturnToPool(SceneObject root, List<SceneObject> tree)
+    {
+        var p = root.pooled;
+        if (p == null || !pools.TryGetValue(p.template, out var pool) || tree.Count != p.copies.Length || !p.SameShape()) return false;
+        foreach (var o in tree)
+        {
+            o.destroyed = o.transform.destroyed = o.dormant = true;
+            o.generation++;
+            o.transform.generation++;
+            foreach (var c in o.components)
+            {
+                c.destroyed = true;
+                c.generation++;
+                if (c.invoked) { Invokes.Cancel(c, null); c.invoked = false; }
+            }
+        }
+        root.transform.DetachFromParentForRemoval();
+        dormantObjects += tree.Count;
+        try { ObjectCloner.Reset(p, this); }
+        catch (Exception ex)
+        {
+            // A copy that cannot be reset stays out of the pool, removed for good.
+            Log.Error($"the pooled copy \"{root.Name}\" could not be reset: {ex.Message}");
+            Forget(p);
+            return true;
+        }
+        pool.Push(p);
+        return true;
+    }
+
+    /// <summary>A pooled copy that waits no more: counted with the removed, so the lists drop it.</summary>
+    private void Forget(ObjectCloner.PooledCopy p)
+    {
+        foreach (var o in p.copies)
+        {
+            if (!o.dormant) continue;
+            o.dormant = false;
+            dormantObjects--;
+            deadObjects++;
+            deadTags[o.Tag] = deadTags.GetValueOrDefault(o.Tag) + 1;
+            foreach (var c in o.components) deadHooked += HookLists(c);
+        }
+        p.root.pooled = null;
+        listsDirty = true;
+    }
+
+    private void DropPools()
+    {
+        foreach (var pool in pools.Values)
+            foreach (var p in pool) Forget(p);
+        pools.Clear();
+    }
+
     // ================= destroy =================
 
     internal void Destroy(SceneObject obj, float delay)
@@ -414,13 +507,13 @@ public sealed class Engine
             // Asked again: the earliest time stands, as if each call had its own timer (the first one ends it).
             float at = Time.GameTime + delay;
             if (!(at < obj.destroyAt)) return;
-            if (float.IsPositiveInfinity(obj.destroyAt)) delayedDestroys.Add(obj);
+            if (float.IsPositiveInfinity(obj.destroyAt)) delayedDestroys.Add((obj, obj.generation));
             obj.destroyAt = at;
             return;
         }
         if (obj.destroyQueued) return;
         obj.destroyQueued = true;
-        destroyQueue.Add(obj);
+        destroyQueue.Add((obj, obj.generation));
     }
 
     internal void DestroyComponent(Component c)
@@ -444,10 +537,10 @@ public sealed class Engine
             int kept = 0;
             for (int i = 0; i < delayedDestroys.Count; i++)
             {
-                var o = delayedDestroys[i];
-                if (o.destroyed) continue;
+                var (o, life) = delayedDestroys[i];
+                if (o.destroyed || o.generation != life) continue;
                 if (o.destroyAt <= now) { o.destroyAt = float.PositiveInfinity; Destroy(o, 0f); continue; }
-                delayedDestroys[kept++] = o;
+                delayedDestroys[kept++] = delayedDestroys[i];
             }
             delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
         }
@@ -458,11 +551,11 @@ public sealed class Engine
             componentDestroyQueue.Clear();
             foreach (var c in comps) RemoveComponent(c);
             Return(comps);
-            var batch = RentObjects();
-            batch.AddRange(destroyQueue);
+            destroyBatch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in batch) RemoveTree(o);
-            Return(batch);
+            foreach (var (o, life) in destroyBatch)
+                if (o.generation == life) RemoveTree(o);
+            destroyBatch.Clear();
         }
         if (listsDirty) Compact();
     }
@@ -500,6 +593,7 @@ public sealed class Engine
                 if (c.awoken && !c.destroyed) Guard(c, static x => x.OnDestroy());
             Return(comps);
         }
+        if (ReturnToPool(root, all)) { Return(all); return; }
         foreach (var o in all)
         {
             o.destroyed = true;
@@ -541,15 +635,15 @@ public sealed class Engine
     {
         if (all || deadObjects * 8 > objects.Count)
         {
-            objects.RemoveAll(static o => o.destroyed);
+            objects.RemoveAll(static o => o.destroyed && !o.dormant);
             deadObjects = 0;
         }
         if (all || deadHooked * 8 > updates.Count + lates.Count + fixeds.Count + guis.Count)
         {
-            updates.RemoveAll(static c => c.destroyed);
-            lates.RemoveAll(static c => c.destroyed);
-            fixeds.RemoveAll(static c => c.destroyed);
-            guis.RemoveAll(static c => c.destroyed);
+            updates.RemoveAll(static c => c.destroyed && !c.IsDormant);
+            lates.RemoveAll(static c => c.destroyed && !c.IsDormant);
+            fixeds.RemoveAll(static c => c.destroyed && !c.IsDormant);
+            guis.RemoveAll(static c => c.destroyed && !c.IsDormant);
             deadHooked = 0;
         }
         Invokes.DropDead();
@@ -561,7 +655,7 @@ public sealed class Engine
                 if (dead > 0 && byTag.TryGetValue(tag, out var list) && (all || dead * 8 > list.Count)) tagScratch.Add(tag);
             foreach (var tag in tagScratch)
             {
-                byTag[tag].RemoveAll(static o => o.destroyed);
+                byTag[tag].RemoveAll(static o => o.destroyed && !o.dormant);
                 deadTags[tag] = 0;
             }
         }
@@ -585,8 +679,9 @@ public sealed class Engine
             }
         }
         finally { Physics.EndBulkRemoval(); }
-        destroyQueue.RemoveAll(static o => o.destroyed);
-        delayedDestroys.RemoveAll(static o => o.destroyed);
+        DropPools();
+        destroyQueue.RemoveAll(static e => e.obj.destroyed);
+        delayedDestroys.RemoveAll(static e => e.obj.destroyed);
         Compact(all: true);
         deadTags.Clear();
     }

@@ -37,6 +37,7 @@ internal sealed class InvokeScheduler
             Log.Error($"{target.GetType().Name} has no operation \"{name}\" without arguments to call");
             return;
         }
+        target.invoked = true;
         entries.Add(new Entry { target = target, method = m, name = name, due = engine.Time.GameTime + MathF.Max(0, delay), repeat = repeat });
     }
 

@@ -12,13 +12,18 @@ namespace Roomfire.Platform.Core;
 /// <see cref="SharedReferenceAttribute"/> and references outside the tree stay shared. Lists and arrays are new
 /// collections whose elements follow the same rules. Fields marked <see cref="NoCopyAttribute"/> keep their defaults.
 /// </summary>
-internal static class ObjectCloner
+internal static partial class ObjectCloner
 {
     private sealed class Session
     {
         public readonly Dictionary<SceneObject, SceneObject> objects = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<Component, Component> components = new(ReferenceEqualityComparer.Instance);
-        public readonly Dictionary<object, object> records = new(ReferenceEqualityComparer.Instance);
+        public Dictionary<object, object> records = new(ReferenceEqualityComparer.Instance);
+        /// <summary>
+        /// Reset of a pooled copy: the records (and lists and arrays) its last copy made, by original. They are
+        /// filled again in place instead of made anew, so a reset allocates nothing.
+        /// </summary>
+        public Dictionary<object, object>? owned;
 
         public void Clear()
         {
@@ -111,7 +116,13 @@ internal static class ObjectCloner
         if (value is Array arr)
         {
             // Clone keeps the shape (ranks, bounds); elements that are plain values need nothing more.
-            var copy = (Array)arr.Clone();
+            Array copy;
+            if (Owned(s, value) is Array mine && mine.GetType() == type && mine.Length == arr.Length && mine.Rank == arr.Rank)
+            {
+                Array.Copy(arr, mine, arr.Length);
+                copy = mine;
+            }
+            else copy = (Array)arr.Clone();
             s.records[value] = copy;
             var elem = type.GetElementType()!;
             if (elem.IsValueType && !HoldsReferences(elem)) return copy;
@@ -139,17 +150,23 @@ internal static class ObjectCloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)value;
-            var copy = NewList(type, src.Count);
+            IList copy;
+            if (Owned(s, value) is IList mine && mine.GetType() == type) { mine.Clear(); copy = mine; }
+            else copy = NewList(type, src.Count);
             s.records[value] = copy;
-            foreach (var item in src) copy.Add(CopyValue(item, s));
+            FillList(type, src, copy, s);
             return copy;
         }
         // A plain data record: a new instance with every field copied by the same rules.
-        var rec = RuntimeHelpers.GetUninitializedObject(type);
+        var rec = Owned(s, value) is { } own && own.GetType() == type ? own : RuntimeHelpers.GetUninitializedObject(type);
         s.records[value] = rec;
         CopierOf(type)(value, rec, s);
         return rec;
     }
+
+    /// <summary>What the last copy of a pooled object made of this original, to be filled again.</summary>
+    private static object? Owned(Session s, object original)
+        => s.owned != null && s.owned.TryGetValue(original, out var mine) ? mine : null;
 
     private static readonly Dictionary<Type, bool> sharedTypes = new();
     private static readonly Dictionary<Type, Func<int, IList>> listMakers = new();

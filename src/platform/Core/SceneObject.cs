@@ -19,10 +19,23 @@ public sealed class SceneObject : EngineObject
     internal bool survivesLoad, destroyQueued;
     /// <summary>Game time of its pending delayed removal; infinity when none.</summary>
     internal float destroyAt = float.PositiveInfinity;
+    /// <summary>On the root of a copy made by its template's pool: how to reset it for its next life.</summary>
+    internal ObjectCloner.PooledCopy? pooled;
+    /// <summary>Waiting in its pool: removed (not alive), but still listed by the engine for its next life.</summary>
+    internal bool dormant;
 
     public string Name { get; set; }
     public Transform transform { get; }
     public bool IsTemplate { get; }
+
+    /// <summary>
+    /// On a template: its copies are pooled. Removing a copy (Destroy) runs its removal steps and puts it back in
+    /// the pool, reset to the template; <see cref="Instantiate(SceneObject, Vector3, float, Transform?)"/> hands
+    /// out a pooled copy before making a new one, with its creation and start steps run again. A reference kept
+    /// from an earlier life is not alive (<see cref="EngineObject.IsDestroyed"/> while pooled; a
+    /// <see cref="Handle{T}"/> stays dead for good). Pools are emptied at each scene load.
+    /// </summary>
+    public bool PoolCopies { get; set; }
 
     /// <summary>A new empty object at the world origin of the running scene; active.</summary>
     public SceneObject(string name) : this(name, Engine.Current, template: false) { }
@@ -91,6 +104,9 @@ public sealed class SceneObject : EngineObject
             if (!IsTemplate && !destroyed) engine?.Physics.LayerChanged(this);
         }
     }
+
+    internal void SetTagSilently(string t) => tag = t;
+    internal void SetLayerSilently(int l) => layer = l;
 
     public bool ActiveSelf => activeSelf;
 

@@ -19,6 +19,8 @@ public sealed class Transform : EngineObject
 
     // World cache.
     private bool dirty = true;
+    // Something at or below was reached by a silent write and may not have been acted on (see MarkDirty).
+    private bool quietBelow;
     private Vector3 worldPosition;
     private float worldRotation;
     private Vector3 lossyScale;
@@ -167,12 +169,35 @@ public sealed class Transform : EngineObject
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? -1;
 
+    /// <summary>
+    /// The world cache is stale here and below; listeners hear of it. A child already waiting to be read was told
+    /// of a change since it was last read, and so was everything below it: the walk stops there, so moving a
+    /// character five times in a frame walks its tree once. Listeners thus hear of the first change after the
+    /// placement was last read (and of every change made to the transform itself).
+    /// A silent write (a body writing back its position) tells listeners that may ignore it: what it reaches is
+    /// marked <see cref="quietBelow"/>, with its ancestors, and later walks go through it.
+    /// </summary>
     internal void MarkDirty()
     {
+        bool silent = suppressNotify > 0;
+        if (silent)
+            for (var p = parent; p != null && !p.quietBelow; p = p.parent) p.quietBelow = true;
+        Changed(silent);
+    }
+
+    private void Changed(bool silent)
+    {
         dirty = true;
+        // A normal walk reaches every quiet node below (it passes through them), so none is left after it.
+        quietBelow = silent;
         if (listeners != null && suppressNotify == 0)
             foreach (var l in listeners) l.TransformChanged(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.dirty && !c.quietBelow) continue;
+            c.Changed(silent);
+        }
     }
 
     /// <summary>
