@@ -1,4 +1,5 @@
 using Roomfire.Game;
+using Roomfire.Game.Bot;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
@@ -70,7 +71,12 @@ public static class AppMain
                 stderr.WriteLine($"roomfire: no scene named \"{o.Scene}\"; known scenes: {string.Join(", ", scenes)}");
                 return ExitUsage;
             }
-            Action<Engine> setup = e => GameEntry.Setup(e, levels, start);
+            AutoPlayer? bot = null;
+            Action<Engine> setup = e =>
+            {
+                GameEntry.Setup(e, levels, start);
+                if (o.Bot) bot = AutoPlayer.Attach(levels, quitWhenCleared: o.Mode == RunMode.Headless);
+            };
 
             switch (o.Mode)
             {
@@ -78,7 +84,8 @@ public static class AppMain
                     var result = HeadlessRunner.Run(new HeadlessOptions
                     {
                         Frames = o.Frames ?? 0, Seed = o.Seed, InputFile = o.InputFile, DumpFile = o.DumpFile,
-                        Setup = setup, ExtraSummary = GameEntry.Summary,
+                        Setup = setup,
+                        ExtraSummary = e => bot == null ? GameEntry.Summary(e) : GameEntry.Summary(e).Concat(bot.Summary()),
                     });
                     stdout.WriteLine(result.Json);
                     return ExitOk;

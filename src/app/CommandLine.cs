@@ -24,6 +24,7 @@ public static class CommandLine
           --level FILE     start in the level of this file, wherever it is (for trying a level out)
           --dump FILE      write the scene tree as JSON after the run
           --data-dir DIR   folder for save files (instead of the user's data folder)
+          --bot            the autoplayer plays (headless: until the level it starts in is clear)
           --help           this text
         """;
 
@@ -31,7 +32,7 @@ public static class CommandLine
     {
         if (args.Any(a => a is "--help" or "-h" or "-?")) return new(new CommandLineOptions { Mode = RunMode.Help }, null);
 
-        bool headless = false;
+        bool headless = false, bot = false;
         int? frames = null, seed = null;
         string? input = null, scene = null, dump = null, screenshot = null, dataDir = null, level = null;
         var given = new HashSet<string>();
@@ -43,6 +44,7 @@ public static class CommandLine
             switch (a)
             {
                 case "--headless": headless = true; break;
+                case "--bot": bot = true; break;
                 case "--frames":
                     if (Int(a, ref i, out int f) is { } fe) return Fail(fe);
                     if (f < 0) return Fail($"--frames must be 0 or more, not {f}");
@@ -84,7 +86,7 @@ public static class CommandLine
         return new(new CommandLineOptions
         {
             Mode = mode, Frames = frames, Seed = seed, InputFile = input, Scene = scene, DumpFile = dump,
-            ScreenshotPath = screenshot, DataDir = dataDir, LevelFile = level,
+            ScreenshotPath = screenshot, DataDir = dataDir, LevelFile = level, Bot = bot,
         }, null);
 
         // The value after an option; another option in its place means it is missing.

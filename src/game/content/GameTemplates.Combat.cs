@@ -57,6 +57,9 @@ public sealed partial class GameTemplates
         DressCharacter(Character, Corpse);
         Camera.AddComponent<ViewJolt>();
         BuildStatus(Ui);
+        // A full bar is the level's full health (the first level gives more).
+        int full = tuning.player.characterParams.maxHealth;
+        if (full > 0) Ui.transform.Find("onScreen")!.gameObject.GetComponent<StatusIndicator>()!.hpBarFull = full;
     }
 
     /// <summary>Ammunition in a gun lying in the level (and in one a dead enemy drops).</summary>
@@ -102,9 +105,8 @@ public sealed partial class GameTemplates
         var o = SceneObject.CreateTemplate("bullet_" + gun);
         o.Tag = GameTags.Bullet;
         o.Layer = GameTags.LayerBullet;
-        var rb = o.AddComponent<Rigidbody2D>();
-        rb.bodyType = BodyType.Dynamic;
-        rb.isBullet = true;
+        // The engine's swept kind: no physics body of its own, and it cannot fly through a wall in one step.
+        o.AddComponent<Rigidbody2D>().bodyType = BodyType.Projectile;
         var col = o.AddComponent<CircleCollider2D>();
         col.radius = gun == "plasmagun" ? 3f : 2f;
         col.isTrigger = true;

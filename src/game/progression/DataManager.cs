@@ -26,6 +26,10 @@ public sealed class DataManager : Component
     public int difficulty;
     /// <summary>The last <see cref="LoadOptions"/> found no settings file.</summary>
     public bool noData = true;
+    /// <summary>The splash is showing the autoplayer play: nothing is written, the player's files stay as they are.</summary>
+    [NoCopy] public bool attract;
+    /// <summary><see cref="LoadOptions"/> has run in this process (an enemy may need the difficulty before the menu's start step).</summary>
+    [NoCopy] public bool optionsRead;
     public readonly string levelsFile = "levels";
     public readonly string settingsFile = "settings";
 
@@ -48,6 +52,7 @@ public sealed class DataManager : Component
     /// <summary>Builds <see cref="saveData"/> from the catalogue and writes the progress file.</summary>
     public void Save()
     {
+        if (attract) return;
         PrepareData();
         if (saveData == null) return;
         Write(LevelsPath, SaveFormat.WriteProgress(saveData));
@@ -90,11 +95,14 @@ public sealed class DataManager : Component
     }
 
     public void SaveOptions()
-        => Write(SettingsPath, SaveFormat.WriteOptions(new OptionData { soundPause = soundPause, difficulty = difficulty, isFirstTime = false }));
+    {
+        if (!attract) Write(SettingsPath, SaveFormat.WriteOptions(new OptionData { soundPause = soundPause, difficulty = difficulty, isFirstTime = false }));
+    }
 
     /// <summary>Takes the sound switch and difficulty from the settings file; without a readable one sets <see cref="noData"/> and keeps both.</summary>
     public void LoadOptions()
     {
+        optionsRead = true;
         var bytes = ReadOrSetAside(SettingsPath);
         if (bytes == null)
         {
