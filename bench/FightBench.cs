@@ -26,7 +26,7 @@ public static class FightBench
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 3000;
+        int frames = args.Skip(1).Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 3000);
         int warmup = Math.Max(1000, frames / 2);
         GameTags.DefineLayers();
         var engine = new Engine(7);
@@ -40,7 +40,9 @@ public static class FightBench
         var cm = CharacterMaster.cm!;
         var range = new Range(level.File.Map);
 
-        var fight = Measure(engine, range, warmup, frames, topUp: true);
+        using var sampler = args.Contains("alloc") ? new AllocationSampler() : null;
+        var fight = Measure(engine, range, warmup, frames, topUp: true, sampler);
+        sampler?.Print(frames);
         // Hold fire: everybody still looks, turns, patrols and searches; only the bench's bullets fly.
         foreach (var s in AllSight(cm)) s.aiReactTimer = float.MaxValue;
         // The reaction countdown refills only on a frame without sight: take the player out of view once.
@@ -66,7 +68,7 @@ public static class FightBench
 
     private readonly record struct Result(double Median, double P99, double BytesMean, double BytesMedian, double Seen, double Shots, long Compiled, int InFlight);
 
-    private static Result Measure(Engine engine, Range range, int warmup, int frames, bool topUp)
+    private static Result Measure(Engine engine, Range range, int warmup, int frames, bool topUp, AllocationSampler? sampler = null)
     {
         var times = new double[frames];
         var bytes = new double[frames];
@@ -84,9 +86,11 @@ public static class FightBench
         {
             int before = topUp ? range.TopUp() : 0;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            if (sampler != null) sampler.On = true;
             long t0 = Stopwatch.GetTimestamp();
             engine.Frame(Dt);
             long t1 = Stopwatch.GetTimestamp();
+            if (sampler != null) sampler.On = false;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             times[i] = (t1 - t0) * tick;
             bytes[i] = a1 - a0;

@@ -20,6 +20,9 @@ public sealed class SceneRegistry
     /// </summary>
     public event Action<Engine>? Loading;
 
+    /// <summary>Scene loads so far (a reload of the running scene counts).</summary>
+    public int LoadCount { get; private set; }
+
     public string ActiveName { get; private set; } = "";
     public int ActiveIndex { get; private set; } = -1;
     public int Count => scenes.Count;
@@ -80,6 +83,7 @@ public sealed class SceneRegistry
     {
         engine.MakeCurrent();
         engine.RemoveSceneObjects();
+        LoadCount++;
         Loading?.Invoke(engine);
         ActiveIndex = index;
         ActiveName = scenes[index].name;
