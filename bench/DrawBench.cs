@@ -22,6 +22,10 @@ namespace Roomfire.Bench;
 /// Then a map: 40000 still tiles over 200x200 cells, 300 sprites that move every frame and a camera that pans,
 /// so most sprites are off screen. The raw side keeps every sprite in arrays, culls each one against the view
 /// and draws the rest; the engine visits its moving sprites and the still ones of the chunks in view.
+///
+/// Then the same map with churn: every frame 40 short-lived sprites (splats, sparks, shells) are made at random
+/// places over the map, most of them off screen, and as many of the oldest are removed (2400 alive), as in a
+/// fight. The raw side keeps them in a ring in creation order and culls each one.
 /// </summary>
 public static class DrawBench
 {
@@ -30,6 +34,7 @@ public static class DrawBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 600;
+        MeasureOrder();
         try
         {
             using var game = new BenchGame(frames);
@@ -67,7 +72,7 @@ public static class DrawBench
         {
             if (done) return;
             done = true;
-            try { Measure(GraphicsDevice, frames); MeasureMap(GraphicsDevice, frames); }
+            try { Measure(GraphicsDevice, frames); MeasureMap(GraphicsDevice, frames, churn: false); MeasureMap(GraphicsDevice, frames, churn: true); }
             catch (Exception ex) { Error = ex.ToString(); }
             finally { GraphicsDevice.SetRenderTarget(null); }
             Exit();
@@ -149,7 +154,7 @@ public static class DrawBench
         Console.WriteLine($"ratio engine/raw: {ea / ra:0.00}");
     }
 
-    private const int MapCells = 200, Movers = 300;
+    private const int MapCells = 200, Movers = 300, ChurnPerFrame = 40, ChurnLife = 60;
 
     private static Vector2 MoverAt(int i, int frame)
     {
@@ -161,7 +166,7 @@ public static class DrawBench
 
     private static Vector2 CameraAt(int frame) => new(2400 + frame * 1.5f, 2300 + frame * 0.75f);
 
-    private static void MeasureMap(GraphicsDevice device, int frames)
+    private static void MeasureMap(GraphicsDevice device, int frames, bool churn)
     {
         var engine = new Engine(6);
         engine.Rendering.ScreenWidth = Width;
@@ -199,6 +204,33 @@ public static class DrawBench
             r.sortingOrder = 5;
             movers.Add(r);
         }
+        // Short-lived sprites: a ring of the live ones, oldest first, with where each lies.
+        int churnAlive = churn ? ChurnPerFrame * ChurnLife : 0;
+        var churnObjs = new SceneObject?[churnAlive];
+        var churnPos = new Vector2[churnAlive];
+        var churnSprite = new int[churnAlive];
+        int churnHead = 0;
+        var churnRng = new Random(11);
+        void Churn(int frame)
+        {
+            for (int i = 0; i < ChurnPerFrame; i++)
+            {
+                int at = churnHead;
+                churnHead = (churnHead + 1) % churnAlive;
+                if (churnObjs[at] is { } old) SceneObject.Destroy(old);
+                var o = new SceneObject("spark");
+                var p = new Vector2(churnRng.Next(0, MapCells * 32), churnRng.Next(0, MapCells * 32));
+                // One in eight near the camera, so some are always on screen.
+                if (i % 8 == 0) p = CameraAt(frame) + new Vector2(churnRng.Next(-600, 600), churnRng.Next(-350, 350));
+                o.transform.Position = new Vector3(p, 0);
+                var r = o.AddComponent<SpriteRenderer>();
+                churnSprite[at] = (at * 7) % Distinct;
+                r.sprite = sprites[churnSprite[at]];
+                r.sortingOrder = 3;
+                churnObjs[at] = o;
+                churnPos[at] = p;
+            }
+        }
         void Place(int frame)
         {
             var c = CameraAt(frame);
@@ -207,6 +239,8 @@ public static class DrawBench
         }
         // The tiles settle into their chunks.
         for (int f = 0; f <= RenderRegistry.SettleFrames; f++) { Place(0); engine.Frame(1 / 60f); }
+        // The ring fills before measuring (the camera stays put meanwhile).
+        if (churn) for (int f = 0; f < ChurnLife; f++) { Churn(0); engine.Frame(1 / 60f); }
 
         using var target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
         using var renderer = new SpriteBatchRenderer(device);
@@ -219,6 +253,7 @@ public static class DrawBench
         var tileTex = tiles.Select(t => renderer.Textures.Get(t.sprite!)).ToArray();
         var tilePos = tiles.Select(t => t.transform.Position.XY()).ToArray();
         var moverTex = movers.Select(m => renderer.Textures.Get(m.sprite!)).ToArray();
+        var spriteTex = sprites.Select(sp => renderer.Textures.Get(sp)).ToArray();
         var bg = cam.backgroundColor;
         var clear = new XnaColor(bg.r, bg.g, bg.b, 1f);
         int RawFrame(int frame)
@@ -228,13 +263,15 @@ public static class DrawBench
             device.Clear(clear);
             batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
             int drawn = 0;
-            for (int pass = 0; pass < 2; pass++)
+            // Tiles (orders 0 and 1), the short-lived ones (3) oldest first, the movers (5).
+            for (int pass = 0; pass < 3; pass++)
             {
-                int n = pass == 0 ? tilePos.Length : Movers;
+                int n = pass == 0 ? tilePos.Length : pass == 1 ? churnAlive : Movers;
                 for (int i = 0; i < n; i++)
                 {
-                    var tex = pass == 0 ? tileTex[i] : moverTex[i];
-                    var p = view.WorldToView(pass == 0 ? tilePos[i] : MoverAt(i, frame));
+                    int c = (churnHead + i) % Math.Max(1, churnAlive);
+                    var tex = pass == 0 ? tileTex[i] : pass == 1 ? spriteTex[churnSprite[c]] : moverTex[i];
+                    var p = view.WorldToView(pass == 0 ? tilePos[i] : pass == 1 ? churnPos[c] : MoverAt(i, frame));
                     float sc = tex.unit * k, w = tex.source.Width * sc, h = tex.source.Height * sc;
                     float ox = tex.originX * sc, oy = tex.originY * sc;
                     if (p.X - ox + w < 0 || p.X - ox > Width || p.Y - oy + h < 0 || p.Y - oy > Height) continue;
@@ -254,9 +291,11 @@ public static class DrawBench
         double ms = 1000.0 / Stopwatch.Frequency;
         long engineBytes = 0;
         int frameNo = 1, checkedDrawn = -1, rawDrawn = -1;
+        string name = churn ? "churn" : "map";
         for (int f = -warmup; f < frames; f++, frameNo++)
         {
             Place(frameNo);
+            if (churn) Churn(frameNo);
             engine.Frame(1 / 60f);
             for (int side = 0; side < 2; side++)
             {
@@ -275,14 +314,74 @@ public static class DrawBench
                 else { rawCpu[f] = (t1 - t0) * ms; rawAll[f] = (t2 - t0) * ms; }
             }
             if (checkedDrawn != rawDrawn && f == 0)
-                throw new InvalidOperationException($"map: engine drew {checkedDrawn} sprites, raw {rawDrawn}");
+                throw new InvalidOperationException($"{name}: engine drew {checkedDrawn} sprites, raw {rawDrawn}");
         }
         double ec = Median(engineCpu), rc = Median(rawCpu), ea = Median(engineAll), ra = Median(rawAll);
+        if (churn)
+        {
+            Console.WriteLine($"churn: the map with {ChurnPerFrame} sprites made and {ChurnPerFrame} removed every frame ({churnAlive} alive, most off screen); about {checkedDrawn} on screen");
+            Console.WriteLine($"churn engine renderer: median {ea:0.000} ms per finished frame, {ec:0.000} ms of draw calls, {engineBytes / (double)frames:0} bytes allocated per frame");
+            Console.WriteLine($"churn raw SpriteBatch: median {ra:0.000} ms per finished frame, {rc:0.000} ms of draw calls (culling every sprite)");
+            Console.WriteLine($"draw-call ratio engine/raw (churn): {ec / rc:0.00}");
+            Console.WriteLine($"ratio engine/raw (churn): {ea / ra:0.00}");
+            return;
+        }
         Console.WriteLine($"map: {tiles.Count} still tiles ({engine.Rendering.StaticCount} kept by chunk), {Movers} moving sprites, a panning camera; about {checkedDrawn} on screen");
         Console.WriteLine($"map engine renderer: median {ea:0.000} ms per finished frame, {ec:0.000} ms of draw calls, {engineBytes / (double)frames:0} bytes allocated per frame");
         Console.WriteLine($"map raw SpriteBatch: median {ra:0.000} ms per finished frame, {rc:0.000} ms of draw calls (culling every sprite)");
         Console.WriteLine($"map draw-call ratio engine/raw: {ec / rc:0.00}");
         Console.WriteLine($"map ratio engine/raw: {ea / ra:0.00}");
+    }
+
+    /// <summary>
+    /// The draw order alone, headless: N sprites in view, then 50 made and 50 removed before each update. What an
+    /// add plus a remove costs is the difference to a quiet update over the same sprites, per pair; a full sort
+    /// of the same sprites (a new order each time) for comparison.
+    /// </summary>
+    private static void MeasureOrder()
+    {
+        const int PerFrame = 50, Frames = 300;
+        var px = new Sprite("px", 2, 2, [0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu]);
+        foreach (int count in new[] { 1000, 10000, 30000 })
+        {
+            var engine = new Engine(8);
+            var rng = new Random(2);
+            SpriteRenderer Make()
+            {
+                var r = new SceneObject("s").AddComponent<SpriteRenderer>();
+                r.transform.Position = new Vector3(rng.Next(0, 4000), rng.Next(0, 4000), rng.Next(0, 3));
+                r.sortingOrder = rng.Next(0, 8);
+                r.sprite = px;
+                return r;
+            }
+            for (int i = 0; i < count; i++) Make();
+            var ring = new Queue<SceneObject>();
+            for (int f = 0; f <= RenderRegistry.SettleFrames; f++) engine.Frame(1 / 60f);
+            var order = new SpriteOrder();
+            order.Update(engine.Rendering);
+            double ms = 1000.0 / Stopwatch.Frequency;
+            double Run(bool churn, bool fresh)
+            {
+                var times = new double[Frames];
+                for (int f = 0; f < Frames; f++)
+                {
+                    if (churn)
+                    {
+                        for (int i = 0; i < PerFrame; i++) ring.Enqueue(Make().gameObject);
+                        while (ring.Count > PerFrame * 30) SceneObject.Destroy(ring.Dequeue());
+                    }
+                    engine.Frame(1 / 60f);
+                    long t0 = Stopwatch.GetTimestamp();
+                    if (fresh) new SpriteOrder().Update(engine.Rendering); else order.Update(engine.Rendering);
+                    times[f] = (Stopwatch.GetTimestamp() - t0) * ms;
+                }
+                return Median(times);
+            }
+            Run(churn: true, fresh: false); // the ring fills
+            double quiet = Run(churn: false, fresh: false), busy = Run(churn: true, fresh: false), full = Run(churn: false, fresh: true);
+            Console.WriteLine($"order of {count} sprites: update {quiet:0.000} ms quiet, {busy:0.000} ms with {PerFrame} added and {PerFrame} removed; " +
+                $"one add and remove {(busy - quiet) * 1000.0 / PerFrame:0.00} us; a full sort {full:0.000} ms");
+        }
     }
 
     private static double Median(double[] xs)

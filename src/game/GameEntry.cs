@@ -40,7 +40,7 @@ public static class GameEntry
         GameStatics.Attach(e);
         BindPad(e.Input);
         // Build index 0: the game starts on the splash screen, which leads to the saved resume level.
-        e.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        e.Scenes.Register(SplashScene.Name, en => SplashScene.Build(en, levels));
         foreach (var level in levels)
         {
             var l = level;
@@ -55,7 +55,7 @@ public static class GameEntry
 
     /// <summary>
     /// The pad plays as the keys: A uses (E), Start is the menu (Escape), Y switches manual aim (Q), X leaves a
-    /// cleared level (R). In menus the D-pad or the left stick chooses a button and A clicks it.
+    /// cleared level (R), Back restarts the level (Backspace). In menus the D-pad or the left stick chooses a button and A clicks it.
     /// </summary>
     public static void BindPad(InputState input)
     {
@@ -63,6 +63,7 @@ public static class GameEntry
         input.BindPadButton(PadButton.X, Key.R);
         input.BindPadButton(PadButton.Start, Key.Escape);
         input.BindPadButton(PadButton.Y, Key.Q);
+        input.BindPadButton(PadButton.Back, UICtrl.RestartKey);
     }
 
     /// <summary>What the headless summary adds: the player's torso position and the registry's counts.</summary>

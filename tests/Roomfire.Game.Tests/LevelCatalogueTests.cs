@@ -128,7 +128,8 @@ public class LevelCatalogueTests
         Assert.InRange(l.OfType("enemy").Count(), 6, 8);
         var t = level.Tuning;
         Assert.Equal((160f, 60f, 140f, 50f), (t.player.runSpeed, t.player.walkSpeed, t.enemy.runSpeed, t.enemy.walkSpeed));
-        Assert.Equal(0.4f, t.enemy.shootReactTimer);
+        Assert.Equal(0.5f, t.enemy.shootReactTimer);
+        Assert.Equal((150, 150), (t.player.characterParams.maxHealth, t.player.characterParams.curHealth));
         Assert.Equal(4f, t.enemyAI.loseTimer);
 
         var start = l.OfType("player").Single().Tile;

@@ -16,6 +16,10 @@ internal static class TestDataFolder
     {
         Directory.CreateDirectory(Root);
         Platform.Core.App.SetPersistentDataPath(Root);
+        // Scenes that keep no folder of their own play at normal difficulty, the levels as tuned (a first
+        // launch stores easy, which would scale every enemy).
+        File.WriteAllBytes(Path.Combine(Root, "settings.dat"),
+            SaveFormat.WriteOptions(new OptionData { soundPause = true, difficulty = Difficulty.Normal }));
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -109,4 +109,83 @@ public class RenderOrderTests
         order.Update(e.Rendering);
         Assert.Equal(string.Join(" ", rs.Select(r => r.name)), Drawn(order));
     }
+
+    /// <summary>
+    /// Random life of renderers (made, removed, re-ordered, moved across chunks, disabled, settling) under a
+    /// camera that wanders, or with every chunk taken: after each step the repaired order holds exactly the
+    /// moving renderers and the static ones of the chunks in view, in the order a full sort gives, and its items
+    /// are the drawn ones among them in that order. Some runs step often between updates (the change log
+    /// overflows and the order starts over).
+    /// </summary>
+    [Theory]
+    [InlineData(1, true, 1)]
+    [InlineData(2, true, 1)]
+    [InlineData(3, false, 1)]
+    [InlineData(4, true, 3)]
+    [InlineData(5, false, 7)]
+    [InlineData(6, true, 400)]
+    public void Repaired_order_matches_a_full_sort_over_random_adds_and_removes(int seed, bool culled, int stepsPerUpdate)
+    {
+        var e = TestEngine.Create(seed);
+        var rng = new Random(seed);
+        var live = new List<SpriteRenderer>();
+        var order = new SpriteOrder();
+        var cam = new Vector2(0, 0);
+        int made = 0;
+        for (int round = 0; round < Math.Max(4, 160 / stepsPerUpdate); round++)
+        {
+            for (int step = 0; step < stepsPerUpdate; step++)
+            {
+                int burst = rng.Next(0, 12);
+                for (int i = 0; i < burst; i++)
+                {
+                    var r = Make($"r{made++}", rng.Next(-2, 3), rng.Next(0, 3));
+                    r.transform.Position = new Vector3(rng.Next(-2000, 2000), rng.Next(-1500, 1500), rng.Next(0, 3));
+                    if (rng.Next(8) == 0) r.sprite = null;
+                    live.Add(r);
+                }
+                int kills = rng.Next(0, 10);
+                for (int i = 0; i < kills && live.Count > 0; i++)
+                {
+                    int at = rng.Next(live.Count);
+                    SceneObject.Destroy(live[at].gameObject);
+                    live.RemoveAt(at);
+                }
+                for (int i = 0; i < 3 && live.Count > 0; i++)
+                {
+                    var r = live[rng.Next(live.Count)];
+                    switch (rng.Next(5))
+                    {
+                        case 0: r.sortingOrder = rng.Next(-2, 3); break;
+                        case 1: r.transform.Position = new Vector3(r.transform.Position.XY(), rng.Next(0, 3)); break;
+                        case 2: r.transform.Position = new Vector3(rng.Next(-2000, 2000), rng.Next(-1500, 1500), 0); break;
+                        case 3: r.enabled = !r.enabled; break;
+                        case 4: r.color = new Color(1, 1, 1, rng.Next(2)); break;
+                    }
+                }
+                e.Frame(0.02f);
+            }
+            if (rng.Next(4) == 0) cam = new Vector2(rng.Next(-1500, 1500), rng.Next(-1000, 1000));
+            var view = new ViewTransform(cam.X, cam.Y, 360f, 1280, 720);
+            if (culled) order.Update(e.Rendering, view); else order.Update(e.Rendering);
+
+            float reach = e.Rendering.staticReach;
+            int x0 = RenderRegistry.ChunkIndex(cam.X - 640 - reach), x1 = RenderRegistry.ChunkIndex(cam.X + 640 + reach);
+            int y0 = RenderRegistry.ChunkIndex(cam.Y - 360 - reach), y1 = RenderRegistry.ChunkIndex(cam.Y + 360 + reach);
+            bool InView(SpriteRenderer r)
+            {
+                if (!culled || !r.isStatic) return true;
+                int cx = (int)(r.chunkKey >> 32), cy = (int)r.chunkKey;
+                return cx >= x0 && cx <= x1 && cy >= y0 && cy <= y1;
+            }
+            var expected = live.Where(InView)
+                .OrderBy(r => SpriteOrder.SortKey(r.sortingOrder, r.transform.Position.Z)).ThenBy(r => r.drawId).ToList();
+            var got = Enumerable.Range(0, order.Count).Select(i => order[i]).ToList();
+            Assert.Equal(expected.Select(r => r.name), got.Select(r => r.name));
+            var drawn = expected.Where(r => r.sprite != null && r.enabled && r.color.a > 0f).Select(r => r.sprite!).ToList();
+            Assert.Equal(drawn.Count, order.Items.Length);
+            for (int i = 0; i < drawn.Count; i++) Assert.Same(drawn[i], order.Items[i].sprite);
+        }
+        Assert.True(e.Rendering.StaticCount > 0, "some renderers settled into chunks");
+    }
 }

@@ -65,13 +65,9 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         // Ended even when a draw throws: a batch left open refuses every later Begin, so one bad frame would be all.
         try
         {
-            int n = order.Count;
-            var entries = order.Entries;
-            for (int i = 0; i < n; i++)
+            foreach (ref readonly var e in order.Items)
             {
-                ref readonly var e = ref entries[i];
                 var sp = e.sprite;
-                if (sp == null) continue;
                 var tex = textures.TryGet(sp);
                 if (tex == null) continue;
 

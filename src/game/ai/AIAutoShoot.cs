@@ -110,7 +110,7 @@ public sealed class AIAutoShoot : Component
     {
         if (!seeing || (damage != null && damage.shoke))
         {
-            aiReactCounter = aiReactTimer;
+            aiReactCounter = ReactDelay();
             return;
         }
         if (aiReactCounter > 0f)
@@ -120,6 +120,12 @@ public sealed class AIAutoShoot : Component
         }
         Shoot();
     }
+
+    /// <summary>
+    /// The reaction delay of this character: an enemy's is scaled by the difficulty, read as it stands, so a
+    /// choice made in the pause menu holds for the enemies already in the level.
+    /// </summary>
+    public float ReactDelay() => charr != null && !charr.isPlayer ? aiReactTimer * Difficulty.ReactFactor(Difficulty.Current) : aiReactTimer;
 
     /// <summary>The fire-rate gate in front of <see cref="WeaponShoot.Shoot"/>; manual and automatic fire share it.</summary>
     public void Shoot()

@@ -69,6 +69,8 @@ public sealed class Character : Component
         head = cm.head[Rng.Range(0, cm.head.Count)];
         body = cm.body[Rng.Range(0, cm.body.Count)];
         legs = cm.legs[Rng.Range(0, cm.legs.Count)];
+        // The player wears his side's own set; the draw above is still made, so the random sequence is the same.
+        if (isPlayer && cm.sweatsPlayer.body.Count > 0) body = cm.sweatsPlayer;
 
         var gm = GameMaster.gm!;
         AIParams side;

@@ -3,8 +3,8 @@ using Roomfire.Platform;
 namespace Roomfire.Game;
 
 /// <summary>
-/// Shows its ring only under the player. Both sides wear the same random clothes, so in a crowd the ring is how
-/// the player finds his own character.
+/// Shows its ring only under the player, breathing slowly so the eye catches it: with his own green sweats it
+/// is how the player finds his character in a crowd.
 /// </summary>
 public sealed class PlayerMark : Component
 {
@@ -19,6 +19,11 @@ public sealed class PlayerMark : Component
 
     public override void LateUpdate()
     {
-        if (render != null) render.enabled = character != null && character.isPlayer;
+        bool on = character != null && character.isPlayer;
+        if (render != null) render.enabled = on;
+        if (!on) return;
+        // Game time: the ring stands still with the game when paused.
+        float s = 1f + 0.07f * MathF.Sin(Time.time * 5f);
+        transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
     }
 }

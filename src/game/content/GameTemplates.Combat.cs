@@ -57,6 +57,9 @@ public sealed partial class GameTemplates
         DressCharacter(Character, Corpse);
         Camera.AddComponent<ViewJolt>();
         BuildStatus(Ui);
+        // A full bar is the level's full health (the first level gives more).
+        int full = tuning.player.characterParams.maxHealth;
+        if (full > 0) Ui.transform.Find("onScreen")!.gameObject.GetComponent<StatusIndicator>()!.hpBarFull = full;
     }
 
     /// <summary>Ammunition in a gun lying in the level (and in one a dead enemy drops).</summary>
@@ -109,9 +112,8 @@ public sealed partial class GameTemplates
         var o = Pooled(SceneObject.CreateTemplate("bullet_" + gun));
         o.Tag = GameTags.Bullet;
         o.Layer = GameTags.LayerBullet;
-        var rb = o.AddComponent<Rigidbody2D>();
-        rb.bodyType = BodyType.Dynamic;
-        rb.isBullet = true;
+        // The engine's swept kind: no physics body of its own, and it cannot fly through a wall in one step.
+        o.AddComponent<Rigidbody2D>().bodyType = BodyType.Projectile;
         var col = o.AddComponent<CircleCollider2D>();
         col.radius = gun == "plasmagun" ? 3f : 2f;
         col.isTrigger = true;
@@ -315,10 +317,11 @@ public sealed partial class GameTemplates
 
         var background = onScreen.AddChild("background");
         Rect(background, topLeft, topLeft, new Vector2(16, -14), new Vector2(300, 132));
-        // A soft shade behind the numbers: on bright computer tiles or purple walls they were hard to read.
+        // A ground under the numbers that hides the world: through a thin shade, a lamp, a pick-up or a barrel
+        // under the display read as drawn over it (and bright tiles made the numbers hard to read).
         var backing = background.AddChild("backing");
         Image(Rect(backing, topLeft, topLeft, new Vector2(-10, 8), new Vector2(290, 146)).gameObject,
-            GameArt.WhitePixel, new Color(0.04f, 0.05f, 0.07f, 0.42f));
+            GameArt.WhitePixel, new Color(0.04f, 0.05f, 0.07f, 0.92f));
 
         var health = background.AddChild("health");
         Rect(health, topLeft, topLeft, Vector2.Zero, new Vector2(300, 40));

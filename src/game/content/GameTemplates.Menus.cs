@@ -203,8 +203,8 @@ public sealed partial class GameTemplates
         made[6].SetActive(false);
         ctrl.screenModeBtn = made[6];
 
-        // The developer switch hides in the version label.
-        var dev = MenuBox(menu, "version", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(110, 30), new Vector2(1, 1));
+        // The developer switch hides in the version label, left of the pause button (over it, it read as the button's).
+        var dev = MenuBox(menu, "version", new Vector2(1, 1), new Vector2(-88, -10), new Vector2(110, 30), new Vector2(1, 1));
         var devImage = dev.AddComponent<UIImage>();
         devImage.color = Color.Clear;
         Text(dev, "v1.0", 18, TextAnchor.UpperRight, new Color(1, 1, 1, 0.45f));

@@ -275,6 +275,7 @@ public sealed partial class GameTemplates
         cm.sweatsBlue = Body(GameArt.BodySet("blue"));
         cm.sweatsPurple = Body(GameArt.BodySet("purple"));
         cm.sweatsYellow = Body(GameArt.BodySet("yellow"));
+        cm.sweatsPlayer = Body(GameArt.BodySet(GameArt.PlayerBodyName));
         cm.legsBlue = Legs(GameArt.LegsSet("blue"));
         cm.legsBlack = Legs(GameArt.LegsSet("black"));
         return o;

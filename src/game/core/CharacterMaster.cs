@@ -10,6 +10,11 @@ public sealed class CharacterMaster : Component
     public List<CharSpritesHead> head = new();
     public CharSpritesBody sweatsBlue = new(), sweatsPurple = new(), sweatsYellow = new();
     public List<CharSpritesBody> body = new();
+    /// <summary>
+    /// The player side's own outfit, outside <see cref="body"/>: enemies are dressed from the list, the player
+    /// from this set, so he never looks like one of them. An empty set leaves the player in the list's draw.
+    /// </summary>
+    public CharSpritesBody sweatsPlayer = new();
     public CharSpritesLegs legsBlue = new(), legsBlack = new();
     public List<CharSpritesLegs> legs = new();
     /// <summary>Active objects tagged "Player" ("torso/graphics" of player-side characters).</summary>

@@ -38,6 +38,9 @@ public sealed class UICtrl : Component
     public UIImage? bg;
     public UIImage? img;
 
+    /// <summary>Restarts the running level at once (the pad's Back button is bound to it).</summary>
+    public const Key RestartKey = Key.Backspace;
+
     /// <summary>Taps on the developer switch before its first switch-on in a scene.</summary>
     public const int DevArmingCount = 7;
 
@@ -86,6 +89,9 @@ public sealed class UICtrl : Component
         if (!menuOpen && Input.GetKeyDown(Key.Escape)) MenuButton();
         else if (menuOpen && Input.GetKeyDown(Key.Escape)) ReturnButton();
         if (menu != null && !menu.ActiveSelf && Input.GetKeyDown(Key.L)) EndGame();
+        // The instant restart of desktop shooters: the same as the menu's retry, from anywhere in the level,
+        // except once the move to the next level has begun.
+        if (Input.GetKeyDown(RestartKey) && !ending) Retry();
         WatchFocus();
     }
 

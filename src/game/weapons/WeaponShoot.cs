@@ -84,7 +84,8 @@ public sealed class WeaponShoot : Component
             p.hitParticles = gun.hitParticles;
             p.hitParticlesBlood = gun.hitParticlesBlood;
             p.bulletSpeed = gun.bulletSpeed;
-            p.damage = gun.damage;
+            // The difficulty scales what enemies' bullets do; the player's are as tuned.
+            p.damage = character!.isPlayer ? gun.damage : Difficulty.EnemyDamage(gun.damage);
             p.accuracy = gun.accuracy;
         }
         // A gun without flashes still sounds.

@@ -26,8 +26,17 @@ public sealed class RenderRegistry
     internal readonly Dictionary<long, List<SpriteRenderer>> chunks = new();
     internal readonly List<Camera> cameras = new();
     private long nextDrawId;
-    /// <summary>Bumped whenever the moving list or a chunk's contents change (the draw order rebuilds then).</summary>
-    internal int version;
+
+    internal enum ChangeKind : byte { Joined, Left, Settled, Unsettled }
+    internal readonly record struct Change(SpriteRenderer renderer, ChangeKind kind, long chunkKey);
+    /// <summary>
+    /// What changed among the renderers since the draw order last caught up, for it to repair itself; the
+    /// number of the first one is <see cref="changeBase"/>. Cleared when a draw order has read it all; a log
+    /// nobody reads (headless runs) is dropped past a bound, and an order that missed some starts over.
+    /// </summary>
+    internal readonly List<Change> changes = new();
+    internal long changeBase;
+    private const int MaxLoggedChanges = 4096;
     /// <summary>Frame number of the engine, set at the end of each frame.</summary>
     internal int frame;
     /// <summary>Farthest any static sprite reaches from its position: chunks this close to the view are visited.</summary>
@@ -48,7 +57,26 @@ public sealed class RenderRegistry
         sprites.Add(r);
         r.lastMoved = frame;
         AddMoving(r);
+        Log(r, ChangeKind.Joined);
         r.transform.AddListener(r);
+    }
+
+    private void Log(SpriteRenderer r, ChangeKind kind, long chunkKey = 0)
+    {
+        if (changes.Count >= Math.Max(MaxLoggedChanges, sprites.Count))
+        {
+            changeBase += changes.Count;
+            changes.Clear();
+        }
+        changes.Add(new Change(r, kind, chunkKey));
+    }
+
+    /// <summary>A draw order read the log up to <paramref name="seen"/>: when that is all of it, it goes.</summary>
+    internal void Consumed(long seen)
+    {
+        if (seen != changeBase + changes.Count || changes.Count == 0) return;
+        changeBase = seen;
+        changes.Clear();
     }
 
     /// <summary>Takes a removed renderer out of every list at once (a broken tile leaves just its own entry).</summary>
@@ -59,7 +87,7 @@ public sealed class RenderRegistry
         if (r.isStatic) TakeFromChunk(r); else TakeAt(moving, r, r.listIndex);
         SwapRemove(sprites, r.allIndex, static (x, i) => x.allIndex = i);
         r.allIndex = -1;
-        version++;
+        Log(r, ChangeKind.Left);
     }
 
     internal void Moved(SpriteRenderer r)
@@ -68,6 +96,7 @@ public sealed class RenderRegistry
         if (!r.isStatic || r.allIndex < 0) return;
         TakeFromChunk(r);
         AddMoving(r);
+        Log(r, ChangeKind.Unsettled);
     }
 
     /// <summary>Moving renderers that held still long enough go to their chunk.</summary>
@@ -88,7 +117,7 @@ public sealed class RenderRegistry
             r.isStatic = true;
             StaticCount++;
             NoteReach(r);
-            version++;
+            Log(r, ChangeKind.Settled, r.chunkKey);
         }
     }
 
@@ -122,7 +151,6 @@ public sealed class RenderRegistry
         r.isStatic = false;
         r.listIndex = moving.Count;
         moving.Add(r);
-        version++;
     }
 
     private void TakeFromChunk(SpriteRenderer r)
@@ -134,7 +162,6 @@ public sealed class RenderRegistry
         }
         r.isStatic = false;
         StaticCount--;
-        version++;
     }
 
     private static void TakeAt(List<SpriteRenderer> list, SpriteRenderer r, int index)

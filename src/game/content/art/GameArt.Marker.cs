@@ -6,7 +6,7 @@ public static partial class GameArt
 {
     private static readonly Lazy<Sprite> playerMark = new(PlayerRing);
 
-    /// <summary>The faint ring under the player's feet.</summary>
+    /// <summary>The bright ring under the player's feet.</summary>
     public static Sprite PlayerMark => playerMark.Value;
 
     /// <summary>A light ring with a dark rim in four arcs, clear of a character's shoulders.</summary>
@@ -14,18 +14,18 @@ public static partial class GameArt
     {
         const int size = 48;
         const float radius = 21f;
-        var light = new Color(0.6f, 0.97f, 1f, 0.9f).ToPacked();
-        var dark = new Color(0.05f, 0.12f, 0.16f, 0.45f).ToPacked();
+        var light = new Color(0.55f, 1f, 0.62f, 1f).ToPacked();
+        var dark = new Color(0.03f, 0.12f, 0.05f, 0.7f).ToPacked();
         var px = new uint[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = x + 0.5f - size / 2f, dy = y + 0.5f - size / 2f;
                 float off = MathF.Sqrt(dx * dx + dy * dy) - radius;
-                if (off < -0.6f || off > 1.6f) continue;
+                if (off < -1.6f || off > 1.8f) continue;
                 // Gaps on the diagonals keep it light, a sight more than a disc.
                 if (MathF.Abs(MathF.Abs(dx) - MathF.Abs(dy)) / radius < 0.35f) continue;
-                px[y * size + x] = off <= 0.6f ? light : dark;
+                px[y * size + x] = off <= 0.8f ? light : dark;
             }
         return new Sprite("playerMark", size, size, px);
     }

@@ -13,6 +13,8 @@ public static partial class GameArt
     public static readonly IReadOnlyList<string> HeadNames = new[] { "brunet", "blond" };
     /// <summary>Body (sweatshirt) set names, in the registry's order.</summary>
     public static readonly IReadOnlyList<string> BodyNames = new[] { "blue", "purple", "yellow" };
+    /// <summary>The player side's own body set, never in the registry's list the enemies are dressed from.</summary>
+    public const string PlayerBodyName = "green";
     /// <summary>Legs set names, in the registry's order.</summary>
     public static readonly IReadOnlyList<string> LegsNames = new[] { "blue", "black" };
 
@@ -26,6 +28,7 @@ public static partial class GameArt
         ["blue"] = CharacterArt.Body("blue", Palette.SweatsBlue),
         ["purple"] = CharacterArt.Body("purple", Palette.SweatsPurple),
         ["yellow"] = CharacterArt.Body("yellow", Palette.SweatsYellow),
+        [PlayerBodyName] = CharacterArt.Body(PlayerBodyName, Palette.SweatsPlayer),
     });
     private static readonly Lazy<Dictionary<string, PartSprites>> legs = new(() => new()
     {
@@ -54,7 +57,7 @@ public static partial class GameArt
     public static PartSprites HeadSet(string name) => Pick(heads.Value, name, HeadNames, "head");
 
     /// <summary>
-    /// A body set ("blue", "purple", "yellow" sweats): living = 2 variants (36x38, hands forward at the gun grip);
+    /// A body set ("blue", "purple", "yellow" sweats, and the player's "green"): living = 2 variants (36x38, hands forward at the gun grip);
     /// death = 2 corpse bodies; deathAnim = exactly 6 frames. An unknown name logs an error and gives the first set.
     /// </summary>
     public static PartSprites BodySet(string name) => Pick(bodies.Value, name, BodyNames, "body");
@@ -133,7 +136,7 @@ public static partial class GameArt
     {
         var rows = new List<(string, List<Sprite>)>();
         foreach (var n in HeadNames) { var s = HeadSet(n); rows.Add(($"head {n}", [.. s.living, .. s.death, .. s.deathAnim])); }
-        foreach (var n in BodyNames) { var s = BodySet(n); rows.Add(($"body {n}", [.. s.living, .. s.death, .. s.deathAnim])); }
+        foreach (var n in BodyNames.Append(PlayerBodyName)) { var s = BodySet(n); rows.Add(($"body {n}", [.. s.living, .. s.death, .. s.deathAnim])); }
         foreach (var n in LegsNames) { var s = LegsSet(n); rows.Add(($"legs {n}", [.. s.living, .. s.death, .. s.deathAnim])); }
         rows.Add(("walls", [.. WallTiles, CrackedWall, HeavilyCrackedWall]));
         rows.Add(("floors", [.. FloorTiles, CorridorFloor, DoorwayTile, DoorwayTileAlongY]));

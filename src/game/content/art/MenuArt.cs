@@ -13,9 +13,10 @@ public static class MenuArt
     public const int Scale = 2;
 
     private static readonly uint Outline = Pal.Hex(0x0B0D14);
-    private static readonly uint PanelFill = Pal.Hex(0x1C2030, 238);
-    private static readonly uint PanelLight = Pal.Hex(0x39405A, 245);
-    private static readonly uint PanelDark = Pal.Hex(0x121522, 245);
+    // Opaque: the level's title typed under an open menu showed through a nearly solid panel.
+    private static readonly uint PanelFill = Pal.Hex(0x1C2030, 255);
+    private static readonly uint PanelLight = Pal.Hex(0x39405A, 255);
+    private static readonly uint PanelDark = Pal.Hex(0x121522, 255);
     private static readonly uint Accent = Pal.Hex(0xE8742A);
 
     /// <summary>A framed dark panel of w x h art pixels with an orange inner rule.</summary>

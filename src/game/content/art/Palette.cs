@@ -16,6 +16,8 @@ public static class Palette
     public static readonly Ramp SweatsPurple = Ramp.Of(0xB783E0, 0x8656B8, 0x573580);
     public static readonly Ramp SweatsYellow = Ramp.Of(0xF6DC62, 0xD8AE30, 0x97731A);
     public static readonly uint Stripe = Pal.Hex(0xEDEAE4);
+    /// <summary>The player's own sweats: a signal green no enemy wears, far from the blue, purple and yellow.</summary>
+    public static readonly Ramp SweatsPlayer = Ramp.Of(0x8CF07A, 0x3FC04E, 0x1F7A30);
 
     public static readonly Ramp Jeans = Ramp.Of(0x6E8FC4, 0x4B6A9E, 0x33496F);
     public static readonly Ramp Trousers = Ramp.Of(0x5C5C6A, 0x40404C, 0x2A2A33);
