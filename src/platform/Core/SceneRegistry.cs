@@ -83,6 +83,7 @@ public sealed class SceneRegistry
     {
         engine.MakeCurrent();
         engine.RemoveSceneObjects();
+        engine.Rendering.Decals.Clear();
         LoadCount++;
         Loading?.Invoke(engine);
         ActiveIndex = index;
