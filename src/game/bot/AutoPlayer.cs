@@ -550,7 +550,9 @@ public sealed class AutoPlayer : Component
             }
         }
         c.ReleasePointer();
-        if (manual && (seeing || act != Act.Breach)) { c.Tap(Key.Q); }
+        // Back to the automatic aim, but only once the game has seen the pointer go up in manual mode: a release
+        // it never saw would leave the gun firing at the old spot.
+        if (manual && (seeing || act != Act.Breach) && c.FramesSincePointer >= 2) c.Tap(Key.Q);
 
         if (act == Act.UseSwitch && pendingSwitch != null && pathIndex >= pathEnd - 1)
         {
