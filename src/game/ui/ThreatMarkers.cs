@@ -4,7 +4,8 @@ using Roomfire.Platform;
 namespace Roomfire.Game;
 
 /// <summary>
-/// Small markers at the edge of the view for enemies beyond it that are chasing the player, each on the line
+/// Small markers at the edge of the view for enemies beyond it that are after the player (chasing him, or
+/// running to where they last knew him), each on the line
 /// from the view's middle towards its enemy. A few markers are made once and reused.
 /// </summary>
 public sealed class ThreatMarkers : Component
@@ -26,7 +27,8 @@ public sealed class ThreatMarkers : Component
             {
                 var root = enemies[i].IsAlive() ? enemies[i].transform.Parent?.Parent : null;
                 var ai = root?.gameObject.GetComponent<EnemyAI>();
-                if (ai == null || !ai.enabled || !ai.chasing) continue;
+                // Chasing: in sight or heard (chasing), or running to where the player was (a search point).
+                if (ai == null || !ai.enabled || !(ai.chasing || !Vec.IsZero(ai.loseTarget))) continue;
                 var s = cam.WorldToScreenPoint(root!.Position);
                 var at = new Vector2(s.X / cam.pixelWidth - 0.5f, s.Y / cam.pixelHeight - 0.5f);
                 if (MathF.Abs(at.X) <= 0.5f && MathF.Abs(at.Y) <= 0.5f) continue;
