@@ -24,6 +24,7 @@ public static class CommandLine
           --level FILE     start in the level of this file, wherever it is (for trying a level out)
           --dump FILE      write the scene tree as JSON after the run
           --data-dir DIR   folder for save files (instead of the user's data folder)
+          --bot            the autoplayer plays (headless: until the level it starts in is clear)
           --help           this text
         """;
 
@@ -31,7 +32,7 @@ public static class CommandLine
     {
         if (args.Any(a => a is "--help" or "-h" or "-?")) return new(new CommandLineOptions { Mode = RunMode.Help }, null);
 
-        bool headless = false;
+        bool headless = false, bot = false;
         int? frames = null, seed = null;
         string? input = null, scene = null, dump = null, screenshot = null, dataDir = null, level = null;
         var given = new HashSet<string>();
@@ -39,10 +40,11 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            if (a.StartsWith("--", StringComparison.Ordinal) && !given.Add(a)) return Fail($"{a} is given twice");
+            if (a.StartsWith("--", StringComparison.Ordinal) && !given.Add(a)) return Fail($"{Quote.Safe(a)} is given twice");
             switch (a)
             {
                 case "--headless": headless = true; break;
+                case "--bot": bot = true; break;
                 case "--frames":
                     if (Int(a, ref i, out int f) is { } fe) return Fail(fe);
                     if (f < 0) return Fail($"--frames must be 0 or more, not {f}");
@@ -59,7 +61,7 @@ public static class CommandLine
                 case "--data-dir": if (Text(a, ref i, out dataDir) is { } dde) return Fail(dde); break;
                 case "--level": if (Text(a, ref i, out level) is { } le) return Fail(le); break;
                 default:
-                    return Fail(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
+                    return Fail(a.StartsWith('-') ? $"unknown option {Quote.Safe(a)}" : $"unexpected argument {Quote.Double(a)}");
             }
         }
 
@@ -84,7 +86,7 @@ public static class CommandLine
         return new(new CommandLineOptions
         {
             Mode = mode, Frames = frames, Seed = seed, InputFile = input, Scene = scene, DumpFile = dump,
-            ScreenshotPath = screenshot, DataDir = dataDir, LevelFile = level,
+            ScreenshotPath = screenshot, DataDir = dataDir, LevelFile = level, Bot = bot,
         }, null);
 
         // The value after an option; another option in its place means it is missing.
@@ -104,8 +106,8 @@ public static class CommandLine
             string v = args[++i];
             if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return null;
             if (BigInteger.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big))
-                return big.Sign > 0 ? $"{option}: {v} is too large (at most {int.MaxValue})" : $"{option}: {v} is too small (at least {int.MinValue})";
-            return $"{option}: \"{v}\" is not a whole number";
+                return big.Sign > 0 ? $"{option}: {Quote.Safe(v)} is too large (at most {int.MaxValue})" : $"{option}: {Quote.Safe(v)} is too small (at least {int.MinValue})";
+            return $"{option}: {Quote.Double(v)} is not a whole number";
         }
     }
 

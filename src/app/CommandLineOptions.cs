@@ -13,4 +13,6 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     /// <summary>A level file to run, wherever it is.</summary>
     public string? LevelFile { get; init; }
+    /// <summary>The autoplayer plays.</summary>
+    public bool Bot { get; init; }
 }

@@ -37,9 +37,10 @@ public static class GameEntry
     public static void Setup(Engine e, IReadOnlyList<GameLevel> levels, string? startScene)
     {
         GameTags.ConfigureLayerMatrix(e);
+        GameStatics.Attach(e);
         BindPad(e.Input);
         // Build index 0: the game starts on the splash screen, which leads to the saved resume level.
-        e.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        e.Scenes.Register(SplashScene.Name, en => SplashScene.Build(en, levels));
         foreach (var level in levels)
         {
             var l = level;

@@ -80,19 +80,24 @@ public class DataManagerTests
         Assert.Equal((true, 1, true), (dm.soundPause, dm.difficulty, dm.noData));
     }
 
-    public static TheoryData<string, byte[]> Unreadable => new()
+    // Rows carry names only: xunit serialises every row's arguments, and a megabyte row cost seconds a run.
+    public static TheoryData<string> Unreadable => new() { "empty", "text", "cut short", "the other file's record", "over a megabyte" };
+
+    private static byte[] UnreadableContent(string name) => name switch
     {
-        { "empty", Array.Empty<byte>() },
-        { "text", "levels: 3"u8.ToArray() },
-        { "cut short", SaveFormat.WriteProgress(new SaveData { currentLevel = "rings", levelsData = Array.Empty<LevelData?>() })[..40] },
-        { "the other file's record", SaveFormat.WriteOptions(new OptionData()) },
-        { "over a megabyte", new byte[DataManager.MaxFileBytes + 1] },
+        "empty" => Array.Empty<byte>(),
+        "text" => "levels: 3"u8.ToArray(),
+        "cut short" => SaveFormat.WriteProgress(new SaveData { currentLevel = "rings", levelsData = Array.Empty<LevelData?>() })[..40],
+        "the other file's record" => SaveFormat.WriteOptions(new OptionData()),
+        "over a megabyte" => new byte[DataManager.MaxFileBytes + 1],
+        _ => throw new ArgumentException(name),
     };
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void An_unreadable_progress_file_is_kept_aside_logged_and_the_game_starts_afresh(string _, byte[] content)
+    public void An_unreadable_progress_file_is_kept_aside_logged_and_the_game_starts_afresh(string name)
     {
+        var content = UnreadableContent(name);
         using var folder = TestDataFolder.Fresh(out var dir);
         var dm = NewManager();
         File.WriteAllBytes(dm.LevelsPath, content);
@@ -110,9 +115,9 @@ public class DataManagerTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void An_unreadable_settings_file_is_kept_aside_and_counts_as_none(string name, byte[] content)
+    public void An_unreadable_settings_file_is_kept_aside_and_counts_as_none(string name)
     {
-        if (name == "the other file's record") content = SaveFormat.WriteProgress(new SaveData());
+        var content = name == "the other file's record" ? SaveFormat.WriteProgress(new SaveData()) : UnreadableContent(name);
         using var folder = TestDataFolder.Fresh(out _);
         var dm = NewManager();
         File.WriteAllBytes(dm.SettingsPath, content);
@@ -148,19 +153,32 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void A_failed_write_is_logged_the_old_file_stays_and_the_game_goes_on()
+    public void A_failed_write_is_logged_leaves_nothing_behind_and_the_game_goes_on()
     {
-        using var folder = TestDataFolder.Fresh(out _);
+        using var folder = TestDataFolder.Fresh(out var dir);
         var dm = NewManager();
-        dm.soundPause = true;
-        dm.SaveOptions();
-        var before = File.ReadAllBytes(dm.SettingsPath);
-        Directory.CreateDirectory(dm.SettingsPath + ".tmp"); // where the new file would be written first
+        Directory.CreateDirectory(dm.SettingsPath); // a folder where the file should be: the rename over it fails
+        File.WriteAllText(Path.Combine(dm.SettingsPath, "inside"), "x");
 
         dm.soundPause = false;
         var lines = new List<string>();
         using (Log.Capture(lines.Add)) dm.SaveOptions();
         Assert.Contains("cannot write", Assert.Single(lines));
-        Assert.Equal(before, File.ReadAllBytes(dm.SettingsPath));
+        Assert.True(File.Exists(Path.Combine(dm.SettingsPath, "inside")));
+        Assert.Empty(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void A_save_file_that_never_ends_is_kept_aside_after_reading_one_megabyte()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        using var folder = TestDataFolder.Fresh(out _);
+        var dm = NewManager();
+        File.CreateSymbolicLink(dm.LevelsPath, "/dev/zero");
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add)) dm.Load();
+        Assert.Equal("very_beginner", dm.saveData!.currentLevel);
+        Assert.Contains("larger than 1 MB", Assert.Single(lines));
+        Assert.Equal("/dev/zero", new FileInfo(dm.LevelsPath + ".bad").LinkTarget);
     }
 }

@@ -13,7 +13,10 @@ public static class SplashScene
 {
     public const string Name = "splash";
 
-    public static void Build(Engine e)
+    public static void Build(Engine e) => Build(e, Array.Empty<GameLevel>());
+
+    /// <summary>The splash; with <paramref name="levels"/> it turns into the attract mode when left alone.</summary>
+    public static void Build(Engine e, IReadOnlyList<GameLevel> levels)
     {
         GameTags.DefineLayers();
         new SceneObject("DataManager").AddComponent<DataManager>();
@@ -58,6 +61,7 @@ public static class SplashScene
 
         var mm = root.AddComponent<MenuManager>();
         mm.resumeText = resumeText;
+        if (levels.Count > 0) root.AddComponent<Bot.AttractMode>().levels = levels;
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 size)

@@ -7,11 +7,18 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Roomfire.Platform.Physics;
 
-/// <summary>One Aether body: a rigid body's, or the static body of one chunk of the map that carries the colliders without one.</summary>
+/// <summary>
+/// One Aether body: a rigid body's, or the static body of one chunk of the map that carries the colliders without
+/// one. A projectile body has no Aether body at all (<see cref="projectile"/>; <see cref="body"/> is unset).
+/// </summary>
 internal sealed class PhysicsBodyHandle : ITransformListener
 {
     internal readonly PhysicsWorld world;
     internal readonly ABody body;
+    /// <summary>A <see cref="BodyType.Projectile"/> body: moved and swept by the engine, velocity kept here.</summary>
+    internal bool projectile;
+    internal Vector2 velocity;
+    internal int projectileIndex = -1;
     /// <summary>Null for a chunk body.</summary>
     internal readonly Rigidbody2D? rigidbody;
     /// <summary>The rigid body's transform; null for a chunk body (it never moves).</summary>
@@ -37,19 +44,23 @@ internal sealed class PhysicsBodyHandle : ITransformListener
 
     public Vector2 GetVelocity()
     {
+        if (projectile) return velocity;
         var v = body.LinearVelocity;
         return new Vector2(v.X, v.Y) * PhysicsWorld.UnitsPerMeter;
     }
 
     public void SetVelocity(Vector2 v)
     {
-        if (removed || body.BodyType == ABodyType.Static) return;
+        if (removed) return;
+        if (projectile) { velocity = new Vector2(float.IsFinite(v.X) ? v.X : 0f, float.IsFinite(v.Y) ? v.Y : 0f); return; }
+        if (body.BodyType == ABodyType.Static) return;
         body.LinearVelocity = PhysicsWorld.ToPhys(v);
     }
 
     public void AddForce(Vector2 force)
     {
-        if (removed || body.BodyType != ABodyType.Dynamic || !float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
+        // A projectile, like a kinematic body, goes by its velocity alone.
+        if (removed || projectile || body.BodyType != ABodyType.Dynamic || !float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
         body.ApplyForce(PhysicsWorld.ToPhys(force));
     }
 

@@ -21,6 +21,9 @@ internal sealed class PhysicsFixtureHandle : ITransformListener
     // Overlaps with other non-dynamic fixtures are found by the engine (Aether makes none): see StaticPairs.
     internal bool staticDirty, inGrid;
     internal int gridX0, gridY0, gridX1, gridY1, evalStamp;
+    // The projectiles' cell index (Projectiles): the cells this fixture is filed in, and whether it waits for a refile.
+    internal bool sweepFiled, sweepWide, sweepDirty;
+    internal int sweepX0, sweepY0, sweepX1, sweepY1, sweepStamp;
     // Placement the fixture was built with, to see whether a transform change needs a rebuild.
     internal Vector2 builtCenter;
     internal float builtAngle;
@@ -34,6 +37,7 @@ internal sealed class PhysicsFixtureHandle : ITransformListener
     public bool Contains(Vector2 worldPoint)
     {
         if (owner.removed) return false;
+        if (owner.projectile) return owner.world.ProjectileContains(this, worldPoint);
         var p = PhysicsWorld.ToPhys(worldPoint);
         return fixture.TestPoint(ref p);
     }

@@ -10,6 +10,8 @@ internal sealed class PhysicsPair
     internal bool trigger, entered, removed;
     /// <summary>Found by the engine's own test (both sides non-dynamic), not by an Aether contact.</summary>
     internal bool manual;
+    /// <summary>One side is a projectile: the projectile pass, not Aether's contacts, keeps the pair.</summary>
+    internal bool swept;
     internal int seenStep, index, manualIndex = -1, evalStamp;
     internal Vector2 point;
     internal Collision2D? forA, forB;

@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsFixtureHandle> allFixtures = new();
     private readonly List<Collider2D> pendingColliders = new();
     private int nextFixtureId;
+    // Rigid bodies whose kind crossed between Aether's and the projectile's, made anew before the step.
+    private List<Rigidbody2D>? kindChanged;
     private bool writingBack;
 
     /// <summary>Smallest box side or circle diameter in world units (degenerate shapes break Aether's mass maths).</summary>
@@ -31,6 +33,7 @@ public sealed partial class PhysicsWorld
             var h = movers[i];
             var rb = h.rigidbody!;
             var body = h.body;
+            if (rb.bodyType == BodyType.Projectile) { (kindChanged ??= new()).Add(rb); continue; }
             if (rb.bodyType != h.type)
             {
                 h.type = rb.bodyType;
@@ -44,6 +47,26 @@ public sealed partial class PhysicsWorld
             if (rb.isBullet != h.bullet) { h.bullet = rb.isBullet; body.IsBullet = h.bullet; }
             if (rb.mass != h.mass) ApplyMass(h);
         }
+        for (int i = 0; i < projectiles.Count; i++)
+        {
+            var rb = projectiles[i].rigidbody!;
+            if (rb.bodyType != BodyType.Projectile) (kindChanged ??= new()).Add(rb);
+        }
+    }
+
+    /// <summary>Bodies that changed between Aether's kinds and the projectile kind get made anew.</summary>
+    private void ChangeKinds()
+    {
+        if (kindChanged == null || kindChanged.Count == 0) return;
+        for (int i = 0; i < kindChanged.Count; i++)
+        {
+            var rb = kindChanged[i];
+            if (rb.destroyed || rb.handle == null) continue;
+            BodyDisabled(rb);
+            BodyEnabled(rb);
+            BuildPending();
+        }
+        kindChanged.Clear();
     }
 
     private void WriteBack()
@@ -255,6 +278,7 @@ public sealed partial class PhysicsWorld
 
     private PhysicsBodyHandle CreateRigidBody(Rigidbody2D rb)
     {
+        if (rb.bodyType == BodyType.Projectile) return CreateProjectile(rb);
         var t = rb.transform;
         var body = world.CreateBody(ToPhys(t.Position.XY()), Finite(t.Rotation) * Deg2Rad, Map(rb.bodyType));
         var h = new PhysicsBodyHandle(this, body, rb, t)
@@ -307,6 +331,7 @@ public sealed partial class PhysicsWorld
         h.transform?.RemoveListener(h);
         if (h.rigidbody == null) chunks.Remove(h.chunkKey);
         h.stale = null;
+        if (h.projectile) { RemoveProjectile(h); return; }
         if (h.moverIndex >= 0)
         {
             int last = movers.Count - 1;
@@ -324,7 +349,7 @@ public sealed partial class PhysicsWorld
         var rb = h.rigidbody;
         if (rb == null) return;
         h.mass = rb.mass;
-        if (h.body.BodyType != ABodyType.Dynamic || h.fixtures.Count == 0) return;
+        if (h.projectile || h.body.BodyType != ABodyType.Dynamic || h.fixtures.Count == 0) return;
         float m = float.IsFinite(rb.mass) && rb.mass > 1e-4f ? rb.mass : 1e-4f;
         h.body.Mass = m;
     }
@@ -338,7 +363,7 @@ public sealed partial class PhysicsWorld
         h.allIndex = allFixtures.Count;
         allFixtures.Add(h);
         c.handle = h;
-        if (c.transform != owner.transform)
+        if (c.transform != owner.transform && !owner.projectile)
         {
             c.transform.AddListener(h);
             h.listening = true;
@@ -351,8 +376,9 @@ public sealed partial class PhysicsWorld
     {
         RemovePairsOf(h);
         GridRemove(h);
+        SweepUnfile(h);
         var owner = h.owner;
-        if (!owner.removed)
+        if (!owner.removed && !owner.projectile)
         {
             // A scene unload empties whole chunks: their bodies go at once instead of fixture by fixture.
             if (bulkRemoval > 0 && owner.rigidbody == null) { (owner.stale ??= new()).Add(h.fixture); if (owner.stale.Count == 1) staleChunks.Add(owner); }
@@ -388,6 +414,8 @@ public sealed partial class PhysicsWorld
     {
         var owner = h.owner;
         if (owner.removed) return;
+        // A projectile's shape is read at each step: nothing is built.
+        if (owner.projectile) { Build(h); return; }
         owner.body.Remove(h.fixture);
         if (owner.rigidbody == null)
         {
@@ -441,6 +469,12 @@ public sealed partial class PhysicsWorld
     private void Build(PhysicsFixtureHandle h)
     {
         var c = h.collider;
+        if (h.owner.projectile)
+        {
+            h.trigger = c.isTrigger;
+            ApplyFilter(h);
+            return;
+        }
         Placement(h, out var center, out float angle, out var scale);
         float sx = MathF.Abs(Finite(scale.X)), sy = MathF.Abs(Finite(scale.Y));
         // Chunk bodies need no mass: with density 0 Aether skips their fixtures when it sums mass, which it does
@@ -479,6 +513,7 @@ public sealed partial class PhysicsWorld
     {
         int layer = h.collider.gameObject.Layer;
         h.layer = layer;
+        if (h.owner.projectile) return; // the projectile pass reads the layer
         var cats = (Category)(1 << layer);
         var with = (Category)collideMask[layer];
         bool changed = false;

@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
         for (int i = pairList.Count - 1; i >= 0; i--)
         {
             var pair = pairList[i];
-            if (pair.seenStep != step) RemovePair(pair);
+            if (pair.seenStep != step && !pair.swept) RemovePair(pair);
         }
     }
 
@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
         pair.a = fa;
         pair.b = fb;
         pair.trigger = fa.trigger || fb.trigger;
+        pair.swept = fa.owner.projectile || fb.owner.projectile;
         pair.index = pairList.Count;
         pair.bodyObjA = BodyObject(fa);
         pair.bodyObjB = BodyObject(fb);

@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld
 
     private void MarkStaticDirty(PhysicsFixtureHandle h)
     {
+        if (h.owner.projectile) return;
+        MarkSweepDirty(h);
         if (h.staticDirty) return;
         h.staticDirty = true;
         staticDirty.Add(h);

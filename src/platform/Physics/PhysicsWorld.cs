@@ -73,12 +73,14 @@ public sealed partial class PhysicsWorld
         RunDeferred();
         BuildPending();
         SyncBodies();
+        ChangeKinds();
         world.Step(dt);
         MarkMovedKinematics();
         WriteBack();
         CollectPairs();
         Flush();
         DeliverExits();
+        StepProjectiles(dt);
         RunDeferred();
         RecyclePairs();
     }

@@ -10,7 +10,7 @@ public sealed class Rigidbody2D : Component
     public bool freezeRotation = true;
     public float mass = 1f;
     public float linearDamping;
-    /// <summary>Fast movers (bullets) get the continuous pass.</summary>
+    /// <summary>Aether's continuous pass for a fast dynamic body; bullets are better as <see cref="BodyType.Projectile"/>.</summary>
     public bool isBullet;
 
     [NoCopy] internal Vector2 pendingVelocity;

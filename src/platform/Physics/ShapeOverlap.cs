@@ -63,7 +63,7 @@ internal static class ShapeOverlap
         return false;
     }
 
-    private static bool PolygonCircle(PolygonShape poly, in ATransform xp, AVec centre, float radius)
+    internal static bool PolygonCircle(PolygonShape poly, in ATransform xp, AVec centre, float radius)
     {
         var c = Local(xp, centre);
         float r = radius + poly.Radius;
