@@ -15,19 +15,15 @@ public class StageResultTests
             #P......e#
             ##########
             """, "undead: true\n");
-        var playerShots = new HashSet<Projectile>();
         int frames = 0;
         var result = UICtrl.ui!.stageResult!;
-        for (; frames < 1200 && !result.shown; frames++)
-        {
-            e.Frame(1f / 60f);
-            foreach (var p in e.Objects.Where(o => o.IsAlive()).Select(o => o.GetComponent<Projectile>()).OfType<Projectile>())
-                if (p.isPlayer) playerShots.Add(p);
-        }
+        for (; frames < 1200 && !result.shown; frames++) e.Frame(1f / 60f);
         Assert.True(result.shown);
         Assert.Equal(1, result.kills);
         Assert.Equal(0, result.deaths);
-        Assert.Equal(playerShots.Count, result.shots);
+        // One rifle bullet per round spent.
+        var weapon = CharacterMaster.cm!.players[0].transform.Parent!.Parent!.gameObject.GetComponent<Weapon>()!;
+        Assert.Equal(Content.Guns.Rifle().curAmmo - weapon.weaponData.curAmmo, result.shots);
         // Sixty health at twelve a hit: five hits at least, and never more hits than shots.
         Assert.InRange(result.hits, 5, result.shots);
         // Game time from the level's first frame to the clear.
