@@ -1,6 +1,6 @@
 using Roomfire.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench -- physics|draw|fight|bullets|load|barewindow`.
+// Benchmarks: `dotnet run -c Release --project bench -- physics|draw|fight|bullets|load|bot|barewindow`.
 // Global namespace, so DrawBench resolves whether it lives here or in Roomfire.Bench.
 public static class Program
 {
@@ -14,9 +14,10 @@ public static class Program
             case "fight": return FightBench.Run(args);
             case "load": return LoadBench.Run(args);
             case "bullets": return BulletsBench.Run(args);
+            case "bot": return BotBench.Run(args);
             case "barewindow": return BareWindow.Run(args);
             default:
-                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|fight|bullets|load|barewindow [sprite] [seconds]");
+                Console.Error.WriteLine("usage: Roomfire.Bench physics|draw|fight|bullets|load|bot|barewindow [sprite] [seconds]");
                 return 2;
         }
     }

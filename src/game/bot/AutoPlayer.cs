@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
@@ -87,6 +88,11 @@ public sealed class AutoPlayer : Component
     // Its own dice: the game's shared generator stays untouched, so a recorded run replays without the bot.
     [NoCopy] private readonly Random random = new(12345);
 
+    /// <summary>Its own thinking: total milliseconds, frames it thought in, the slowest frame (for the benchmark).</summary>
+    public double ThinkMs { get; private set; }
+    public int ThinkFrames { get; private set; }
+    public double WorstMs { get; private set; }
+
     /// <summary>Path searches run so far (for the benchmark and tests).</summary>
     public int Searches { get; private set; }
     /// <summary>What it is doing, for the eye in the window and for tests.</summary>
@@ -118,8 +124,13 @@ public sealed class AutoPlayer : Component
         if (Time.timeScale == 0f) { controls.LetGo(); return; }
         if (Scenes.ActiveName != scene) EnterScene(Scenes.ActiveName);
         if (level == null || grid == null) { controls.LetGo(); return; }
+        long t0 = Stopwatch.GetTimestamp();
         Think();
         controls.Flush();
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        ThinkMs += ms;
+        ThinkFrames++;
+        if (ms > WorstMs) WorstMs = ms;
     }
 
     /// <summary>Whether a key down seen now may be its own tap (taps land one frame later).</summary>
