@@ -58,7 +58,8 @@ public static class AppMain
             if (problems.Count > 0)
             {
                 foreach (var p in problems) stderr.WriteLine(p);
-                stderr.WriteLine($"roomfire: {problems.Count} {(problems.Count == 1 ? "problem" : "problems")} in the level files; nothing was started");
+                // One problem (a missing, unreadable or oversized file) is its own line; a list gets a count.
+                if (problems.Count > 1) stderr.WriteLine($"roomfire: {problems.Count} problems in the level files; nothing was started");
                 return ExitFailed;
             }
             if (tried != null) levels = GameEntry.WithLevel(levels, tried);
@@ -68,7 +69,7 @@ public static class AppMain
             var scenes = GameEntry.SceneNames(levels).ToList();
             if (o.Scene != null && !scenes.Contains(o.Scene))
             {
-                stderr.WriteLine($"roomfire: no scene named \"{o.Scene}\"; known scenes: {string.Join(", ", scenes)}");
+                stderr.WriteLine($"roomfire: no scene named {Quote.Double(o.Scene)}; known scenes: {string.Join(", ", scenes)}");
                 return ExitUsage;
             }
             AutoPlayer? bot = null;
@@ -101,7 +102,7 @@ public static class AppMain
         }
         catch (Exception ex)
         {
-            stderr.WriteLine($"roomfire: {Describe(ex)}");
+            stderr.WriteLine($"roomfire: {Quote.Escape(Describe(ex))}");
             if (Environment.GetEnvironmentVariable("ROOMFIRE_TRACE") == "1") stderr.WriteLine(ex);
             return ExitFailed;
         }
@@ -112,10 +113,10 @@ public static class AppMain
     {
         string full;
         try { full = Path.GetFullPath(file); }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return $"cannot write {file}: {ex.Message}"; }
-        if (Directory.Exists(full)) return $"cannot write {file}: it is a folder";
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return $"cannot write {Quote.Path(file)}: {Quote.Safe(ex.Message)}"; }
+        if (Directory.Exists(full)) return $"cannot write {Quote.Path(file)}: it is a folder";
         string? dir = Path.GetDirectoryName(full);
-        if (dir != null && !Directory.Exists(dir)) return $"cannot write {file}: the folder {dir} does not exist";
+        if (dir != null && !Directory.Exists(dir)) return $"cannot write {Quote.Path(file)}: the folder {Quote.Path(dir)} does not exist";
         return null;
     }
 

@@ -40,7 +40,7 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            if (a.StartsWith("--", StringComparison.Ordinal) && !given.Add(a)) return Fail($"{a} is given twice");
+            if (a.StartsWith("--", StringComparison.Ordinal) && !given.Add(a)) return Fail($"{Quote.Safe(a)} is given twice");
             switch (a)
             {
                 case "--headless": headless = true; break;
@@ -61,7 +61,7 @@ public static class CommandLine
                 case "--data-dir": if (Text(a, ref i, out dataDir) is { } dde) return Fail(dde); break;
                 case "--level": if (Text(a, ref i, out level) is { } le) return Fail(le); break;
                 default:
-                    return Fail(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
+                    return Fail(a.StartsWith('-') ? $"unknown option {Quote.Safe(a)}" : $"unexpected argument {Quote.Double(a)}");
             }
         }
 
@@ -106,8 +106,8 @@ public static class CommandLine
             string v = args[++i];
             if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return null;
             if (BigInteger.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big))
-                return big.Sign > 0 ? $"{option}: {v} is too large (at most {int.MaxValue})" : $"{option}: {v} is too small (at least {int.MinValue})";
-            return $"{option}: \"{v}\" is not a whole number";
+                return big.Sign > 0 ? $"{option}: {Quote.Safe(v)} is too large (at most {int.MaxValue})" : $"{option}: {Quote.Safe(v)} is too small (at least {int.MinValue})";
+            return $"{option}: {Quote.Double(v)} is not a whole number";
         }
     }
 

@@ -162,6 +162,30 @@ public class CommandLineTests
         finally { dir.Delete(true); }
     }
 
+    /// <summary>Files no run can take: each is one line naming it and exit 1, read no further than the limit.</summary>
+    [Theory]
+    [InlineData("--headless --frames 2 --level HERE", "DIRNAME: is a folder, not a level file (HERE)")]
+    [InlineData("--level HERE/", "DIRNAME: is a folder, not a level file (HERE)")]
+    [InlineData("--headless --frames 2 --level HERE/big.level", "big.level: larger than 1 MB, more than any level needs (HERE/big.level)")]
+    [InlineData("--headless --frames 2 --level /dev/zero", "zero: larger than 1 MB, more than any level needs (/dev/zero)")]
+    [InlineData("--headless --frames 2 --input /dev/zero", "roomfire: input script /dev/zero is larger than 1 MB, more than any script needs")]
+    [InlineData("--headless --frames 2 --input HERE/big.level", "roomfire: input script HERE/big.level is larger than 1 MB, more than any script needs")]
+    [InlineData("--headless --frames 2 --input HERE", "roomfire: input script HERE is a folder, not a file")]
+    [InlineData("--headless --frames 2 --scene \u001b[2Jx", "roomfire: no scene named \"\\x1b[2Jx\"; known scenes: KNOWN")]
+    public void Files_no_run_can_take_are_one_line_naming_them(string line, string message)
+    {
+        if (!File.Exists("/dev/zero") && line.Contains("/dev/zero")) return;
+        var dir = Directory.CreateTempSubdirectory("roomfire-cli");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "big.level"), new string('#', 10 << 20));
+            var (code, stdout, stderr) = Run(Expand(line, dir.FullName));
+            Assert.Equal((line.Contains("--scene") ? 2 : 1, ""), (code, stdout));
+            Assert.Equal(Expand(message, dir.FullName).Replace("DIRNAME", dir.Name), stderr.ReplaceLineEndings("\n").TrimEnd());
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void A_broken_shipped_level_stops_every_run_with_all_its_problems()
     {

@@ -148,19 +148,32 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void A_failed_write_is_logged_the_old_file_stays_and_the_game_goes_on()
+    public void A_failed_write_is_logged_leaves_nothing_behind_and_the_game_goes_on()
     {
-        using var folder = TestDataFolder.Fresh(out _);
+        using var folder = TestDataFolder.Fresh(out var dir);
         var dm = NewManager();
-        dm.soundPause = true;
-        dm.SaveOptions();
-        var before = File.ReadAllBytes(dm.SettingsPath);
-        Directory.CreateDirectory(dm.SettingsPath + ".tmp"); // where the new file would be written first
+        Directory.CreateDirectory(dm.SettingsPath); // a folder where the file should be: the rename over it fails
+        File.WriteAllText(Path.Combine(dm.SettingsPath, "inside"), "x");
 
         dm.soundPause = false;
         var lines = new List<string>();
         using (Log.Capture(lines.Add)) dm.SaveOptions();
         Assert.Contains("cannot write", Assert.Single(lines));
-        Assert.Equal(before, File.ReadAllBytes(dm.SettingsPath));
+        Assert.True(File.Exists(Path.Combine(dm.SettingsPath, "inside")));
+        Assert.Empty(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void A_save_file_that_never_ends_is_kept_aside_after_reading_one_megabyte()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        using var folder = TestDataFolder.Fresh(out _);
+        var dm = NewManager();
+        File.CreateSymbolicLink(dm.LevelsPath, "/dev/zero");
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add)) dm.Load();
+        Assert.Equal("very_beginner", dm.saveData!.currentLevel);
+        Assert.Contains("larger than 1 MB", Assert.Single(lines));
+        Assert.Equal("/dev/zero", new FileInfo(dm.LevelsPath + ".bad").LinkTarget);
     }
 }

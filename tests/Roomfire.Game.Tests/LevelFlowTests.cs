@@ -268,21 +268,36 @@ public class SplashTests
         }
     }
 
-    [Fact]
-    public void A_resume_point_naming_no_level_starts_a_new_game()
+    /// <summary>A resume point that is not a level: one removed since, the splash itself, the demo, a stray name.</summary>
+    [Theory]
+    [InlineData("gone")]
+    [InlineData("splash")]
+    [InlineData("demo")]
+    [InlineData("\u001b]0;owned\u0007")]
+    public void A_resume_point_naming_no_level_starts_a_new_game_logged_once(string resume)
     {
         using var data = TestDataFolder.Fresh(out _);
         {
-            var (e, mm, built) = Splash();
+            var (e, mm, built) = Splash(e => e.Scenes.Register("demo", _ => { }));
             e.Frame(1f / 60f);
-            // A progress file whose resume point names a level that is not there (renamed or removed).
-            File.WriteAllBytes(DataManager.dm!.LevelsPath, SaveFormat.WriteProgress(new SaveData { currentLevel = "gone" }));
-            mm.gotLogo = mm.startGame = true;
-            mm.clr.a = 1f;
+            File.WriteAllBytes(DataManager.dm!.LevelsPath, SaveFormat.WriteProgress(new SaveData
+            {
+                currentLevel = resume,
+                levelsData = new LevelData?[] { new() { code = "very_beginner", title = "Very beginner", isActive = true } },
+            }));
             var lines = new List<string>();
-            using (Log.Capture(lines.Add)) e.Frames(3, 1f / 60f);
+            using (Log.Capture(lines.Add))
+            {
+                mm.Start(); // what the splash shows, read again from this file
+                Assert.Equal("continue: Very beginner", mm.resumeText!.text);
+                mm.gotLogo = mm.startGame = true;
+                mm.clr.a = 1f;
+                e.Frames(3, 1f / 60f);
+            }
             Assert.Equal(new[] { "very_beginner" }, built);
-            Assert.Contains(lines, l => l.Contains("\"gone\""));
+            var line = Assert.Single(lines);
+            Assert.Contains(Quote.Double(resume), line);
+            Assert.DoesNotContain('\u001b', line);
         }
     }
 }

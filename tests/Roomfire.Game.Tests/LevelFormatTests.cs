@@ -30,6 +30,11 @@ public class LevelFormatTests
 
     public static TheoryData<string, string> Broken() => new()
     {
+        // Text from the file is shown escaped and cut: nothing in a level line can drive the terminal.
+        { Base + "\n[player]\nrunSpeed: \u001b]0;pwned\u0007\u001b[2J", "x.level:13: bad number '\\x1b]0;pwned\\x07\\x1b[2J' for runSpeed" },
+        { Base + "\nlamp at 2,1 \u009b31m\u202eevil=1", "x.level:12: unknown property '\\x9b31m\\u202eevil' of lamp (known: health, rot)" },
+        { Swap(5, "#P.\u001b#"), "x.level:5: map character '\\x1b' (column 4) is not in [legend]" },
+        { Base + "\n[player]\nrunSpeed: " + new string('9', 30) + new string('x', 100), "x.level:13: bad number '" + new string('9', 30) + new string('x', 47) + "...' for runSpeed" },
         { Base + "\n[weapons]", "x.level:12: unknown section [weapons] (known: [player], [enemy], [enemyAI], [game], [map], [legend], [objects])" },
         { Base + "\n[map]", "x.level:12: section [map] appears twice" },
         { Base + "\n[player]\nspeed: 3", "x.level:13: unknown key 'speed' in [player] (known: maxHealth, curHealth, selectedGun, unlimitedAmmo, undead, characterAccuracy, shootReactTimer, characterRotateSpeed, visibilityDist, reactDist, runSpeed, walkSpeed)" },
@@ -218,6 +223,29 @@ public class LevelFormatTests
         var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Load("/no/such/dir/07_x.level"));
         Assert.Equal("07_x.level: file not found (/no/such/dir/07_x.level)", e.Message);
     }
+
+    [Fact]
+    public void A_folder_a_file_without_end_and_a_file_past_the_limit_are_one_message_each()
+    {
+        var dir = Directory.CreateTempSubdirectory("roomfire-big");
+        try
+        {
+            string big = Path.Combine(dir.FullName, "big.level");
+            File.WriteAllText(big, Base + "\n" + new string('#', (int)LevelLoader.MaxFileBytes));
+            foreach (var (path, message) in new[]
+            {
+                (dir.FullName, $"{dir.Name}: is a folder, not a level file ({dir.FullName})"),
+                (big, $"big.level: larger than 1 MB, more than any level needs ({big})"),
+                ("/dev/zero", "zero: larger than 1 MB, more than any level needs (/dev/zero)"),
+            })
+            {
+                if (!File.Exists(path) && !Directory.Exists(path)) continue;
+                var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Load(path));
+                Assert.Equal(message, Assert.Single(e.Problems).ToString());
+            }
+        }
+        finally { dir.Delete(true); }
+    }
 }
 
 public class LevelFaultListTests
@@ -293,6 +321,39 @@ public class LevelFaultListTests
     [Fact]
     public void A_map_with_an_undefined_character_is_not_also_called_open_there()
         => Assert.Equal(new[] { "x.level:5: map character '?' (column 3) is not in [legend]" }, Problems(Level("#####\n#P?.#\n#####")));
+
+    // A room of 30 x 30 floor tiles (map rows on lines 4..35, objects from line 41), so the limits fit on it.
+    private static readonly string Room = "#" + new string('#', 30) + "#\n#P" + new string('.', 29) + "#\n"
+        + string.Concat(Enumerable.Repeat("#" + new string('.', 30) + "#\n", 29)) + "#" + new string('#', 30) + "#";
+
+    private static string Spread(string kind, int count, int perTile)
+        => string.Concat(Enumerable.Range(0, count).Select(i => $"{kind} at {1 + i / perTile % 30},{2 + i / perTile / 30}\n"));
+
+    public static TheoryData<string, string[]> OverTheLimits => new()
+    {
+        { "lamp at 5,5\nlamp at 5,5\nlamp at 5,5\nlamp world 160.4,831.8\nlamp at 5.3,4.9\nlamp at 6,5\n",
+            ["x.level:45: 5 objects of kind lamp on tile 5,5 (lines 41, 42, 43, 44, 45); at most 4 of one kind share a tile"] },
+        { Spread("enemy", 12, 6), ["x.level:45: 6 objects of kind enemy on tile 1,2 (lines 41, 42, 43, 44, 45, 46); at most 4 of one kind share a tile",
+            "x.level:51: 6 objects of kind enemy on tile 2,2 (lines 47, 48, 49, 50, 51, 52); at most 4 of one kind share a tile"] },
+        { Spread("explosive", LevelLoader.MaxObjects, 2), [$"x.level:{41 + LevelLoader.MaxObjects - 1}: more than {LevelLoader.MaxObjects} objects in the level (map markers and [objects] lines together); no level needs so many"] },
+        { Spread("enemy", LevelLoader.MaxEnemyPlaces - 9, 1) + string.Concat(Enumerable.Range(0, 10).Select(i => $"ambush_spot at {i + 1},20 ambush=a\n")) + "ambush a at 1,25 size=2x2\n",
+            [$"x.level:{41 + LevelLoader.MaxEnemyPlaces}: more than {LevelLoader.MaxEnemyPlaces} places for enemies (enemy spawn points and ambush spots together); no level needs so many"] },
+    };
+
+    [Theory, MemberData(nameof(OverTheLimits))]
+    public void Stacked_or_too_many_objects_are_refused_at_the_first_line_past_the_limit(string objects, string[] problems)
+        => Assert.Equal(problems, Problems(Level(Room, objects)));
+
+    [Theory]
+    [InlineData("lamp", 4)]
+    [InlineData("enemy", 4)]
+    [InlineData("explosive", 1)]
+    public void A_level_at_the_limits_loads(string kind, int perTile)
+    {
+        // The player marker counts as one object, and level 1's player as no enemy place.
+        int count = kind == "enemy" ? LevelLoader.MaxEnemyPlaces : LevelLoader.MaxObjects - 1;
+        Assert.Equal(count + 1, LevelLoader.Parse(Level(Room, Spread(kind, count, perTile)), "x.level").AllObjects.Count());
+    }
 
     [Fact]
     public void A_file_with_a_flood_of_faults_lists_the_first_fifty_and_counts_the_rest()

@@ -205,6 +205,7 @@ public class SaveFileReadTests
         { "no message end", Progress().SaveDataClass().Null().Null().ToArray(), "ends early" },
         { "a string of 2^31-1 bytes", Progress().SaveDataClass().U8(6).I32(3).U8(0xFF, 0xFF, 0xFF, 0xFF, 0x07).End().ToArray(), "bytes" },
         { "a string length of six groups", Progress().SaveDataClass().U8(6).I32(3).U8(0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01).End().ToArray(), "string length" },
+        { "a class of 257 members", Progress().UntypedClass(1, "SaveData", 2, Enumerable.Range(0, 257).Select(i => "m" + i).ToArray()).End().ToArray(), "257 members" },
         { "a member count of 2^31-1", Progress().U8(5).I32(1).Str("SaveData").I32(Huge).End().ToArray(), "member count" },
         { "an array length of 2^31-1", Progress().SaveDataClass().Null().Ref(4).ClassArray(4, Huge, "LevelData", 2).End().ToArray(), "inside an object" },
         { "2^31-1 nulls in five bytes", Progress().SaveDataClass().Null().Ref(4).ClassArray(4, Huge, "LevelData", 2).NullsMany(Huge).End().ToArray(), "entries" },
@@ -223,6 +224,87 @@ public class SaveFileReadTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Contains(why, ex.Message);
         Assert.True(allocated < 256 * 1024, $"{allocated} bytes allocated for a stream of {stream.Length}");
+    }
+
+    private const string Letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+    private static string Name3(int i) => new(new[] { Letters[i % 62], Letters[i / 62 % 62], Letters[i / 3844 % 62] });
+
+    /// <summary>Small, well-formed streams of about a megabyte that pack in as much work as they can.</summary>
+    public static TheoryData<string, Func<byte[]>> Crafted => new()
+    {
+        {
+            "200,000 short distinct member names", () =>
+            {
+                var b = Progress().UntypedClass(1, "OptionData", 2, Enumerable.Range(0, 200_000).Select(Name3).ToArray());
+                for (int i = 0; i < 200_000; i++) b.Null();
+                return b.End().ToArray();
+            }
+        },
+        {
+            "a level list of a million booleans", () =>
+            {
+                var b = Progress().SaveDataClass().Null().Ref(4).U8(15).I32(4).I32(1_000_000).U8(PBool);
+                for (int i = 0; i < 1_000_000; i++) b.U8(i & 1);
+                return b.End().ToArray();
+            }
+        },
+        {
+            "140,000 one-letter strings", () =>
+            {
+                var b = Progress().Class(1, "SaveData", 2, Text("currentLevel"), ("extra", NrbfBytes.Object, null)).Null().Ref(4).ObjectArray(4, 140_000);
+                for (int i = 0; i < 140_000; i++) b.ObjString(10 + i, "x");
+                return b.End().ToArray();
+            }
+        },
+        {
+            "records of 256 short integers, again and again", () =>
+            {
+                var members = Enumerable.Range(0, 256).Select(i => (Name3(i), Primitive, (object?)7)).ToArray();
+                var b = Progress().Class(1, "SaveData", 2, Text("currentLevel"), ("extra", NrbfBytes.Object, null)).Null().Ref(4).ObjectArray(4, 1900)
+                    .Class(5, "Pad", 2, members);
+                for (int m = 0; m < 256; m++) b.U8(1, 0);
+                for (int i = 1; i < 1900; i++)
+                {
+                    b.ClassWithId(5 + i, 5);
+                    for (int m = 0; m < 256; m++) b.U8(1, 0);
+                }
+                return b.End().ToArray();
+            }
+        },
+        {
+            "arrays nested 90,000 deep", () =>
+            {
+                var b = Progress().Class(1, "SaveData", 2, Text("currentLevel"), ("extra", NrbfBytes.Object, null)).Null();
+                for (int i = 0; i < 90_000; i++) b.ObjectArray(4 + i, 1);
+                return b.Null().End().ToArray();
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crafted))]
+    public void Work_and_memory_of_a_read_grow_no_faster_than_the_file(string _, Func<byte[]> make)
+    {
+        var stream = make();
+        SaveFormat.ReadProgress(FullProgress); // warm up the code paths
+        var cost = new NrbfReadCost();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try { NrbfReader.Read(stream, cost); }
+        catch (NrbfFormatException) { }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(cost.Steps <= 4L * stream.Length, $"{cost.Steps} steps for a stream of {stream.Length} bytes");
+        Assert.True(allocated <= 8L * stream.Length + 512 * 1024, $"{allocated} bytes allocated for a stream of {stream.Length}");
+    }
+
+    [Fact]
+    public void Our_own_files_use_a_small_part_of_the_allowance()
+    {
+        foreach (var file in new[] { FullProgress, Options })
+        {
+            var cost = new NrbfReadCost();
+            NrbfReader.Read(file, cost);
+            Assert.True(cost.Charged * 4 < cost.Allowance, $"{cost.Charged} of {cost.Allowance} bytes charged");
+        }
     }
 
     [Fact]

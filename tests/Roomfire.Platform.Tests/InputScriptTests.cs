@@ -50,6 +50,9 @@ public class InputScriptTests
     [InlineData("2 pointermove", "pointermove needs X and Y (view pixels from the top-left)")]
     [InlineData("2 pointerdown 10 y", "bad coordinate \"y\" (a number of pixels)")]
     [InlineData("2 pointerup 10", "pointerup takes X and Y, or nothing")]
+    [InlineData("2 \u001b]2;title\u0007 A", "unknown action \"\\x1b]2;title\\x07\" (keydown, keyup, pointerdown, pointermove, pointerup, paddown, padup, padstick)")]
+    [InlineData("2 keydown \u009b2J", "unknown key \"\\x9b2J\"")]
+    [InlineData("2 keydown QQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQ", "unknown key \"QQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQQ...\"")]
     public void BadLinesNameFileLineAndFault(string line, string message)
     {
         var text = "# header\n\n0 keydown A\n" + line + "\n";

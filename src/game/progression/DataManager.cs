@@ -77,15 +77,20 @@ public sealed class DataManager : Component
 
     /// <summary>
     /// The scene to start when the player taps the splash screen, after <see cref="Load"/>: the saved resume
-    /// level, or <see cref="gameStart"/> when no scene of that name exists (a level file removed since).
+    /// level, or <see cref="gameStart"/> when it is not a level of the catalogue with a scene (the splash, the
+    /// demo, a name from another file, a level file removed since), logged once per run.
     /// </summary>
     public string ResumeScene()
     {
         string? saved = saveData?.currentLevel;
-        if (!string.IsNullOrEmpty(saved) && Engine.Current.Scenes.Contains(saved)) return saved;
-        if (!string.IsNullOrEmpty(saved)) Log.Info($"progress: no level \"{saved}\" to resume; starting at \"{gameStart}\"");
+        if (!string.IsNullOrEmpty(saved) && IsLevel(saved)) return saved;
+        if (!string.IsNullOrEmpty(saved) && saved != gameStart && OncePerRun.First("resume " + saved))
+            Log.Info($"progress: no level {Quote.Double(saved)} to resume; starting at {Quote.Double(gameStart)}");
         return gameStart;
     }
+
+    private static bool IsLevel(string code)
+        => Engine.Current.Scenes.Contains(code) && Content.GameTemplates.CatalogueEntries.Any(e => e.code == code);
 
     /// <summary>Deletes the progress file if there is one; the next <see cref="Load"/> is a first launch.</summary>
     public void Delete()
@@ -160,7 +165,7 @@ public sealed class DataManager : Component
                 if (index < 0)
                 {
                     // An older or foreign file: its entry has no level here, and is left out.
-                    if (OncePerRun.First("saved " + s.code)) Log.Info($"progress: saved level \"{s.code}\" is not in the catalogue; skipped");
+                    if (OncePerRun.First("saved " + s.code)) Log.Info($"progress: saved level {Quote.Double(s.code)} is not in the catalogue; skipped");
                     continue;
                 }
                 var entry = c.levels[index];

@@ -154,7 +154,7 @@ public static class SaveFormat
 
     private static string Describe(NrbfObject o) => o switch
     {
-        NrbfClass c => $"a {c.Name}",
+        NrbfClass c => $"a {Quote.Safe(c.Name)}",
         NrbfString => "a string",
         _ => "an array",
     };

@@ -15,7 +15,9 @@ public static class Log
     /// <summary>A line exactly as given, with no prefix (lines whose wording is fixed, like the screenshot notice).</summary>
     public static void Line(string message) => Write(message);
 
-    private static void Write(string line) => (threadSink ?? Sink)(line);
+    // Whatever a message holds, no control character reaches the terminal (messages quote outside text
+    // themselves, with Quote; this catches any that does not).
+    private static void Write(string line) => (threadSink ?? Sink)(Quote.Escape(line, keepLineBreaks: true));
 
     /// <summary>Sends the lines logged on this thread to <paramref name="sink"/> until the result is disposed.</summary>
     public static IDisposable Capture(Action<string> sink)

@@ -8,6 +8,9 @@ namespace Roomfire.Platform.Input;
 /// </summary>
 public static class InputScript
 {
+    /// <summary>An hour of dense input is well under this; a file past it is not read to its end.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Parses a whole script. Any bad line throws <see cref="FormatException"/> "file:line: what is wrong".</summary>
     public static IReadOnlyList<ScriptEvent> Parse(string text, string fileName)
     {
@@ -21,7 +24,7 @@ public static class InputScript
             if (hash >= 0) line = line[..hash];
             var tok = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (tok.Length == 0) continue;
-            events.Add(ParseLine(tok, lineNo, msg => new FormatException($"{fileName}:{lineNo}: {msg}")));
+            events.Add(ParseLine(tok, lineNo, msg => new FormatException($"{Quote.Safe(fileName)}:{lineNo}: {msg}")));
         }
         // Stable: equal times keep the order of the file.
         return events.OrderBy(e => e.Time).ToList();
@@ -30,7 +33,7 @@ public static class InputScript
     private static ScriptEvent ParseLine(string[] tok, int lineNo, Func<string, FormatException> bad)
     {
         if (!double.TryParse(tok[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t > float.MaxValue)
-            throw bad($"bad time \"{tok[0]}\" (seconds from the start, e.g. 1.5)");
+            throw bad($"bad time {Quote.Double(tok[0])} (seconds from the start, e.g. 1.5)");
         if (tok.Length < 2) throw bad("missing action after the time");
         string verb = tok[1].ToLowerInvariant();
         var args = tok.AsSpan(2);
@@ -42,8 +45,8 @@ public static class InputScript
             case "keyup":
             {
                 if (args.Length == 0) throw bad($"{verb} needs a key");
-                if (args.Length > 1) throw bad($"{verb} takes one key, found \"{string.Join(' ', args.ToArray())}\"");
-                if (!InputState.TryParseKey(args[0], out var key)) throw bad($"unknown key \"{args[0]}\"");
+                if (args.Length > 1) throw bad($"{verb} takes one key, found {Quote.Double(string.Join(' ', args.ToArray()))}");
+                if (!InputState.TryParseKey(args[0], out var key)) throw bad($"unknown key {Quote.Double(args[0])}");
                 return new ScriptEvent(time, verb == "keydown" ? ScriptAction.KeyDown : ScriptAction.KeyUp, key, 0, 0, false, lineNo);
             }
             case "pointerdown":
@@ -61,18 +64,18 @@ public static class InputScript
             case "padup":
             {
                 if (args.Length != 1) throw bad($"{verb} needs one pad button (A, B, X, Y, Start, Back, DPadUp...)");
-                if (!TryParsePadButton(args[0], out var b)) throw bad($"unknown pad button \"{args[0]}\"");
+                if (!TryParsePadButton(args[0], out var b)) throw bad($"unknown pad button {Quote.Double(args[0])}");
                 return new ScriptEvent(time, verb == "paddown" ? ScriptAction.PadDown : ScriptAction.PadUp, Key.None, 0, 0, false, lineNo, b);
             }
             case "padstick":
             {
                 if (args.Length != 3) throw bad("padstick needs left or right, then X and Y (each -1..1, y up)");
                 var side = args[0].ToLowerInvariant() switch { "left" => PadButton.LeftStick, "right" => PadButton.RightStick, _ => PadButton.None };
-                if (side == PadButton.None) throw bad($"padstick: \"{args[0]}\" is neither left nor right");
+                if (side == PadButton.None) throw bad($"padstick: {Quote.Double(args[0])} is neither left nor right");
                 return new ScriptEvent(time, ScriptAction.PadStick, Key.None, Coord(args[1], bad), Coord(args[2], bad), true, lineNo, side);
             }
             default:
-                throw bad($"unknown action \"{tok[1]}\" (keydown, keyup, pointerdown, pointermove, pointerup, paddown, padup, padstick)");
+                throw bad($"unknown action {Quote.Double(tok[1])} (keydown, keyup, pointerdown, pointermove, pointerup, paddown, padup, padstick)");
         }
     }
 
@@ -87,7 +90,7 @@ public static class InputScript
     private static float Coord(string s, Func<string, FormatException> bad)
     {
         if (!float.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw bad($"bad coordinate \"{s}\" (a number of pixels)");
+            throw bad($"bad coordinate {Quote.Double(s)} (a number of pixels)");
         return v;
     }
 
@@ -115,7 +118,11 @@ public static class InputScript
     /// <summary>Reads, parses and queues a script file. A missing file throws <see cref="FileNotFoundException"/>, a bad line <see cref="FormatException"/>.</summary>
     public static void Load(string path, InputState input)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"input script not found: {path}", path);
-        Push(Parse(File.ReadAllText(path), Path.GetFileName(path)), input);
+        if (Directory.Exists(path)) throw new IOException($"input script {Quote.Path(path)} is a folder, not a file");
+        if (!File.Exists(path)) throw new FileNotFoundException($"input script not found: {Quote.Path(path)}", path);
+        string text;
+        try { text = AppFiles.ReadAllText(path, MaxFileBytes); }
+        catch (FileTooLargeException) { throw new IOException($"input script {Quote.Path(path)} is larger than {AppFiles.FormatSize(MaxFileBytes)}, more than any script needs"); }
+        Push(Parse(text, Path.GetFileName(path)), input);
     }
 }

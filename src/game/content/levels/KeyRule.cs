@@ -35,25 +35,25 @@ public sealed record KeyRule(string Name, ValueKind Kind, string? Default, doubl
         switch (Kind)
         {
             case ValueKind.Bool:
-                return LevelValues.TryBool(text, out _) ? null : $"bad bool '{text}' for {Name} (use true or false)";
+                return LevelValues.TryBool(text, out _) ? null : $"bad bool {Quote.Single(text)} for {Name} (use true or false)";
             case ValueKind.Int:
                 if (LevelValues.IsWholeNumberText(text) && !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
-                    return $"{Name} must be between {Fmt(Min)} and {Fmt(Max)}, not {text}";
-                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)) return $"bad whole number '{text}' for {Name}";
-                return i < Min || i > Max ? $"{Name} must be between {Fmt(Min)} and {Fmt(Max)}, not {text}" : null;
+                    return $"{Name} must be between {Fmt(Min)} and {Fmt(Max)}, not {Quote.Safe(text)}";
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)) return $"bad whole number {Quote.Single(text)} for {Name}";
+                return i < Min || i > Max ? $"{Name} must be between {Fmt(Min)} and {Fmt(Max)}, not {Quote.Safe(text)}" : null;
             case ValueKind.Float:
             case ValueKind.Double:
-                if (!LevelValues.TryNumber(text, out double d)) return $"bad number '{text}' for {Name}";
-                if (Kind == ValueKind.Float && !float.IsFinite((float)d)) return $"{Name} must be between {Fmt(Min)} and {Fmt(Max)}, not {text}";
-                return d < Min || d > Max ? $"{Name} must be between {Fmt(Min)} and {Fmt(Max)}, not {text}" : null;
+                if (!LevelValues.TryNumber(text, out double d)) return $"bad number {Quote.Single(text)} for {Name}";
+                if (Kind == ValueKind.Float && !float.IsFinite((float)d)) return $"{Name} must be between {Fmt(Min)} and {Fmt(Max)}, not {Quote.Safe(text)}";
+                return d < Min || d > Max ? $"{Name} must be between {Fmt(Min)} and {Fmt(Max)}, not {Quote.Safe(text)}" : null;
             case ValueKind.Choice:
-                return Choices.Contains(text) ? null : $"bad value '{text}' for {Name} (one of: {string.Join(", ", Choices)})";
+                return Choices.Contains(text) ? null : $"bad value {Quote.Single(text)} for {Name} (one of: {string.Join(", ", Choices)})";
             case ValueKind.Size:
-                return LevelValues.TrySize(text, out _) ? null : $"bad size '{text}' for {Name} (use WxH in tiles, e.g. 6x5)";
+                return LevelValues.TrySize(text, out _) ? null : $"bad size {Quote.Single(text)} for {Name} (use WxH in tiles, e.g. 6x5)";
             case ValueKind.Ref:
-                return LevelValues.IsId(text) ? null : $"bad id '{text}' for {Name}";
+                return LevelValues.IsId(text) ? null : $"bad id {Quote.Single(text)} for {Name}";
             default:
-                return text.Split(',').All(LevelValues.IsId) ? null : $"bad id list '{text}' for {Name} (ids separated by commas)";
+                return text.Split(',').All(LevelValues.IsId) ? null : $"bad id list {Quote.Single(text)} for {Name} (ids separated by commas)";
         }
     }
 

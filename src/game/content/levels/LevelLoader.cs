@@ -16,14 +16,36 @@ public static partial class LevelLoader
     /// <summary>Problems listed per file; past this, one line says how many more there were.</summary>
     public const int MaxProblems = 50;
 
+    /// <summary>
+    /// Objects a level may hold, map markers and [objects] lines together: ours hold under a hundred. Past it
+    /// the load and the first frames would grow with no use to anyone.
+    /// </summary>
+    public const int MaxObjects = 500;
+
+    /// <summary>Objects of one kind on one tile: stacked bodies and lights cost far more than their number.</summary>
+    public const int MaxOfKindPerTile = 4;
+
+    /// <summary>
+    /// Places enemies can appear at (enemy spawn points and ambush spots): ours have under forty. Each is a
+    /// whole character with its own sight and body, the costliest thing a level holds.
+    /// </summary>
+    public const int MaxEnemyPlaces = 64;
+
+    /// <summary>Our levels are a few kilobytes; a file past this is not read to its end.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     public static LevelFile Load(string path)
     {
-        string name = Path.GetFileName(path);
+        string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+        if (name.Length == 0) name = path;
+        string full = Quote.Path(Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)));
+        if (Directory.Exists(path)) throw new LevelFormatException(name, 0, $"is a folder, not a level file ({full})");
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (FileNotFoundException e) { throw new LevelFormatException(name, 0, $"file not found ({Path.GetFullPath(path)})", e); }
-        catch (DirectoryNotFoundException e) { throw new LevelFormatException(name, 0, $"file not found ({Path.GetFullPath(path)})", e); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new LevelFormatException(name, 0, $"cannot read the file: {e.Message}", e); }
+        try { text = AppFiles.ReadAllText(path, MaxFileBytes); }
+        catch (FileNotFoundException e) { throw new LevelFormatException(name, 0, $"file not found ({full})", e); }
+        catch (DirectoryNotFoundException e) { throw new LevelFormatException(name, 0, $"file not found ({full})", e); }
+        catch (FileTooLargeException e) { throw new LevelFormatException(name, 0, $"larger than {AppFiles.FormatSize(MaxFileBytes)}, more than any level needs ({full})", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new LevelFormatException(name, 0, $"cannot read the file ({full}): {Quote.Safe(e.Message)}", e); }
         return Parse(text, name);
     }
 
@@ -110,10 +132,10 @@ public static partial class LevelLoader
             if (s.StartsWith('['))
             {
                 var m = SectionHeader().Match(s);
-                if (!m.Success) throw Fail(n, $"bad section header '{s}' (use [name])");
+                if (!m.Success) throw Fail(n, $"bad section header {Quote.Single(s)} (use [name])");
                 string name = m.Groups[1].Value;
-                if (!LevelSchema.Sections.Contains(name)) { section = "?"; throw Fail(n, $"unknown section [{name}] (known: {string.Join(", ", LevelSchema.Sections.Select(x => "[" + x + "]"))})"); }
-                if (!seenSections.Add(name)) { section = "?"; throw Fail(n, $"section [{name}] appears twice"); }
+                if (!LevelSchema.Sections.Contains(name)) { section = "?"; throw Fail(n, $"unknown section [{Quote.Safe(name)}] (known: {string.Join(", ", LevelSchema.Sections.Select(x => "[" + x + "]"))})"); }
+                if (!seenSections.Add(name)) { section = "?"; throw Fail(n, $"section [{Quote.Safe(name)}] appears twice"); }
                 section = name;
                 if (name == "map") mapLine = n;
                 return;
@@ -123,7 +145,7 @@ public static partial class LevelLoader
                 case "": HeaderLine(n, s); break;
                 case "?": break; // lines of a refused section: its header was reported
                 case "objects": objectLines.Add((n, s)); break;
-                case "legend": throw Fail(n, $"bad legend line '{s}' (use 'C = kind [+ marker]')");
+                case "legend": throw Fail(n, $"bad legend line {Quote.Single(s)} (use 'C = kind [+ marker]')");
                 default: TuningLine(n, s); break;
             }
         }
@@ -137,26 +159,26 @@ public static partial class LevelLoader
 
         private void HeaderLine(int n, string s)
         {
-            var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value', got '{s}'");
+            var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value', got {Quote.Single(s)}");
             // Written, even if refused below: its fault is reported once, not again as a missing line.
             writtenHeader.Add(kv.key);
-            if (kv.key is not ("code" or "title" or "unlocked")) throw Fail(n, $"unknown key '{kv.key}' before the first section (known: code, title, unlocked)");
-            if (header.ContainsKey(kv.key)) throw Fail(n, $"duplicate key '{kv.key}'");
-            if (kv.value.Length == 0) throw Fail(n, $"missing value for '{kv.key}'");
-            if (kv.key == "code" && !CodePattern().IsMatch(kv.value)) throw Fail(n, $"bad code '{kv.value}' (lower-case letters, digits and _ only)");
-            if (kv.key == "unlocked" && !LevelValues.TryBool(kv.value, out _)) throw Fail(n, $"bad bool '{kv.value}' for unlocked (use true or false)");
+            if (kv.key is not ("code" or "title" or "unlocked")) throw Fail(n, $"unknown key {Quote.Single(kv.key)} before the first section (known: code, title, unlocked)");
+            if (header.ContainsKey(kv.key)) throw Fail(n, $"duplicate key {Quote.Single(kv.key)}");
+            if (kv.value.Length == 0) throw Fail(n, $"missing value for {Quote.Single(kv.key)}");
+            if (kv.key == "code" && !CodePattern().IsMatch(kv.value)) throw Fail(n, $"bad code {Quote.Single(kv.value)} (lower-case letters, digits and _ only)");
+            if (kv.key == "unlocked" && !LevelValues.TryBool(kv.value, out _)) throw Fail(n, $"bad bool {Quote.Single(kv.value)} for unlocked (use true or false)");
             header[kv.key] = (kv.value, n);
         }
 
         private void TuningLine(int n, string s)
         {
-            var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value' in [{section}], got '{s}'");
+            var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value' in [{section}], got {Quote.Single(s)}");
             var rules = LevelSchema.Tuning[section].Keys;
             var rule = rules.FirstOrDefault(k => k.Name == kv.key)
-                ?? throw Fail(n, $"unknown key '{kv.key}' in [{section}] (known: {string.Join(", ", rules.Select(k => k.Name))})");
+                ?? throw Fail(n, $"unknown key {Quote.Single(kv.key)} in [{section}] (known: {string.Join(", ", rules.Select(k => k.Name))})");
             var values = tuning[section];
-            if (values.ContainsKey(kv.key)) throw Fail(n, $"duplicate key '{kv.key}' in [{section}]");
-            if (kv.value.Length == 0) throw Fail(n, $"missing value for '{kv.key}'");
+            if (values.ContainsKey(kv.key)) throw Fail(n, $"duplicate key {Quote.Single(kv.key)} in [{section}]");
+            if (kv.value.Length == 0) throw Fail(n, $"missing value for {Quote.Single(kv.key)}");
             if (rule.Check(kv.value) is { } err) throw Fail(n, err);
             values[kv.key] = (kv.value, n);
         }
@@ -177,16 +199,16 @@ public static partial class LevelLoader
         private void Legend(int n, char c, string rest)
         {
             string def = StripComment(rest[1..]).Trim();
-            if (legend.ContainsKey(c)) throw Fail(n, $"map character '{c}' is defined twice in [legend]");
-            if (def.Length == 0) throw Fail(n, $"missing tile kind for '{c}'");
+            if (legend.ContainsKey(c)) throw Fail(n, $"map character {Quote.Single(c)} is defined twice in [legend]");
+            if (def.Length == 0) throw Fail(n, $"missing tile kind for {Quote.Single(c)}");
 
             string tilePart = def, markerPart = "";
             int plus = def.IndexOf('+');
             if (plus >= 0) { tilePart = def[..plus].Trim(); markerPart = def[(plus + 1)..].Trim(); }
             var tokens = Tokens(tilePart);
-            if (tokens.Length == 0) throw Fail(n, $"missing tile kind for '{c}'");
+            if (tokens.Length == 0) throw Fail(n, $"missing tile kind for {Quote.Single(c)}");
             if (!Enum.TryParse<MapTileKind>(tokens[0], true, out var kind) || !char.IsLower(tokens[0][0]))
-                throw Fail(n, $"unknown tile kind '{tokens[0]}' (known: void, floor, wall)");
+                throw Fail(n, $"unknown tile kind {Quote.Single(tokens[0])} (known: void, floor, wall)");
             var tileSpecs = LevelSchema.TileProps[kind];
             var tileProps = Props(n, tokens.Skip(1), tileSpecs, $"tile kind '{tokens[0]}'");
 
@@ -195,7 +217,7 @@ public static partial class LevelLoader
             if (plus >= 0)
             {
                 var mt = Tokens(markerPart);
-                if (mt.Length == 0) throw Fail(n, $"missing object type after '+' for '{c}'");
+                if (mt.Length == 0) throw Fail(n, $"missing object type after '+' for {Quote.Single(c)}");
                 var objKind = ObjectType(n, mt[0]);
                 int at = 1;
                 markerType = objKind.Name;
@@ -205,8 +227,8 @@ public static partial class LevelLoader
                     variant = CheckVariant(n, objKind, mt[1]); at = 2;
                 }
                 else if (objKind.Word == WordUse.RequiredId || (mt.Length > 1 && !mt[1].Contains('=')))
-                    throw Fail(n, $"a map character cannot give {objKind.Name} an id (it stands on every '{c}' tile); place it under [objects]");
-                if (objKind.OnFloor && kind != MapTileKind.Floor) throw Fail(n, $"{objKind.Name} must stand on floor: write '{c} = floor + {objKind.Name}'");
+                    throw Fail(n, $"a map character cannot give {objKind.Name} an id (it stands on every {Quote.Single(c)} tile); place it under [objects]");
+                if (objKind.OnFloor && kind != MapTileKind.Floor) throw Fail(n, $"{objKind.Name} must stand on floor: write {Quote.Single(c + " = floor + " + objKind.Name)}");
                 markerProps = Props(n, mt.Skip(at), objKind.Keys, objKind.Name);
                 Required(n, objKind, markerProps);
             }
@@ -214,10 +236,10 @@ public static partial class LevelLoader
         }
 
         private ObjectKind ObjectType(int n, string type) => ObjectKinds.Find(type)
-            ?? throw Fail(n, $"unknown object type '{type}' (known: {string.Join(", ", ObjectKinds.All.Select(o => o.Name))})");
+            ?? throw Fail(n, $"unknown object type {Quote.Single(type)} (known: {string.Join(", ", ObjectKinds.All.Select(o => o.Name))})");
 
         private string CheckVariant(int n, ObjectKind objKind, string word) =>
-            objKind.Variants.Contains(word) ? word : throw Fail(n, $"unknown {objKind.Name} kind '{word}' (one of: {string.Join(", ", objKind.Variants)})");
+            objKind.Variants.Contains(word) ? word : throw Fail(n, $"unknown {objKind.Name} kind {Quote.Single(word)} (one of: {string.Join(", ", objKind.Variants)})");
 
         private void Required(int n, ObjectKind objKind, Dictionary<string, (string, int)> props)
         {
@@ -231,11 +253,11 @@ public static partial class LevelLoader
             foreach (var tok in tokens)
             {
                 int eq = tok.IndexOf('=');
-                if (eq <= 0 || eq == tok.Length - 1) throw Fail(n, $"expected key=value, got '{tok}'");
+                if (eq <= 0 || eq == tok.Length - 1) throw Fail(n, $"expected key=value, got {Quote.Single(tok)}");
                 string key = tok[..eq], value = tok[(eq + 1)..];
                 var rule = rules.FirstOrDefault(s => s.Name == key)
-                    ?? throw Fail(n, rules.Count == 0 ? $"{owner} takes no properties, got '{key}'" : $"unknown property '{key}' of {owner} (known: {string.Join(", ", rules.Select(s => s.Name))})");
-                if (d.ContainsKey(key)) throw Fail(n, $"duplicate property '{key}'");
+                    ?? throw Fail(n, rules.Count == 0 ? $"{owner} takes no properties, got {Quote.Single(key)}" : $"unknown property {Quote.Single(key)} of {owner} (known: {string.Join(", ", rules.Select(s => s.Name))})");
+                if (d.ContainsKey(key)) throw Fail(n, $"duplicate property {Quote.Single(key)}");
                 if (rule.Check(value) is { } err) throw Fail(n, err);
                 d[key] = (value, n);
             }
@@ -254,7 +276,7 @@ public static partial class LevelLoader
                 for (int q = 0; q < map.Width; q++)
                 {
                     char c = map[q, r];
-                    if (c != ' ' && !legend.ContainsKey(c) && !brokenLegend.Contains(c)) Report(map.RowLines[r], $"map character '{c}' (column {q + 1}) is not in [legend]");
+                    if (c != ' ' && !legend.ContainsKey(c) && !brokenLegend.Contains(c)) Report(map.RowLines[r], $"map character {Quote.Single(c)} (column {q + 1}) is not in [legend]");
                 }
             map.Legend = legend;
             CheckClosed(map);
@@ -345,14 +367,14 @@ public static partial class LevelLoader
             foreach (var (lo, hi) in new[] { ("patrolDistMin", "patrolDistMax"), ("patrolWaitMin", "patrolWaitMax") })
                 if (ai.TryGetValue(lo, out var a) && ai.TryGetValue(hi, out var b)
                     && LevelValues.TryNumber(a.Item1, out double av) && LevelValues.TryNumber(b.Item1, out double bv) && bv < av)
-                    Report(b.Item2, $"{hi} ({b.Item1}) is below {lo} ({a.Item1})");
+                    Report(b.Item2, $"{hi} ({Quote.Safe(b.Item1)}) is below {lo} ({Quote.Safe(a.Item1)})");
             foreach (var sec in new[] { LevelSchema.PlayerSection, LevelSchema.EnemySection })
             {
                 var t = tuning[sec];
                 var rule = LevelSchema.Tuning[sec].Keys.First(k => k.Name == "maxHealth");
                 int max = int.Parse(t.TryGetValue("maxHealth", out var m) ? m.Item1 : rule.Default!, CultureInfo.InvariantCulture);
                 if (t.TryGetValue("curHealth", out var c) && int.Parse(c.Item1, CultureInfo.InvariantCulture) > max)
-                    Report(c.Item2, $"curHealth ({c.Item1}) is above maxHealth ({max}) in [{sec}]");
+                    Report(c.Item2, $"curHealth ({Quote.Safe(c.Item1)}) is above maxHealth ({max}) in [{sec}]");
             }
         }
 
@@ -367,10 +389,10 @@ public static partial class LevelLoader
                 string w = t[i++];
                 switch (objKind.Word)
                 {
-                    case WordUse.None: throw Fail(n, $"{objKind.Name} takes no name, got '{w}'");
+                    case WordUse.None: throw Fail(n, $"{objKind.Name} takes no name, got {Quote.Single(w)}");
                     case WordUse.Variant: variant = CheckVariant(n, objKind, w); break;
                     default:
-                        if (!LevelValues.IsId(w)) throw Fail(n, $"bad id '{w}' (letters, digits and _)");
+                        if (!LevelValues.IsId(w)) throw Fail(n, $"bad id {Quote.Single(w)} (letters, digits and _)");
                         id = w; break;
                 }
             }
@@ -378,7 +400,7 @@ public static partial class LevelLoader
             if (variant != null && i < t.Length && t[i] is not ("at" or "world") && !t[i].Contains('='))
             {
                 string w = t[i++];
-                if (!LevelValues.IsId(w)) throw Fail(n, $"bad id '{w}' (letters, digits and _)");
+                if (!LevelValues.IsId(w)) throw Fail(n, $"bad id {Quote.Single(w)} (letters, digits and _)");
                 id = w;
             }
             if (objKind.Word == WordUse.RequiredId && id == null) throw Fail(n, $"{objKind.Name} needs an id, e.g. '{objKind.Name} s1 at 3,4'");
@@ -396,13 +418,13 @@ public static partial class LevelLoader
                 // The map's edges lie half a tile beyond the outer tile centres.
                 float half = LevelMap.TileSize / 2, right = map.Width * LevelMap.TileSize - half, top = map.Height * LevelMap.TileSize - half;
                 if (a < -half || b < -half || a > right || b > top)
-                    throw Fail(n, $"{objKind.Name} at world {t[i - 1]} is outside the map (x -{half}..{right}, y -{half}..{top})");
+                    throw Fail(n, $"{objKind.Name} at world {Quote.Safe(t[i - 1])} is outside the map (x -{half}..{right}, y -{half}..{top})");
             }
             else
             {
                 tile = new Vector2(a, b); pos = map.TileToWorld(a, b);
                 if (a < 0 || b < 0 || a > map.Width - 1 || b > map.Height - 1)
-                    throw Fail(n, $"{objKind.Name} at {t[i - 1]} is outside the map ({map.Width}x{map.Height} tiles: columns 0..{map.Width - 1}, rows 0..{map.Height - 1})");
+                    throw Fail(n, $"{objKind.Name} at {Quote.Safe(t[i - 1])} is outside the map ({map.Width}x{map.Height} tiles: columns 0..{map.Width - 1}, rows 0..{map.Height - 1})");
             }
             var props = Props(n, t.Skip(i), objKind.Keys, objKind.Name);
             Required(n, objKind, props);
@@ -411,9 +433,31 @@ public static partial class LevelLoader
 
         private void CheckObjects(List<LevelObject> all, LevelMap map)
         {
+            if (all.Count > MaxObjects)
+            {
+                var extra = all.OrderBy(o => o.Line).ElementAt(MaxObjects);
+                Report(extra.Line, $"more than {MaxObjects} objects in the level (map markers and [objects] lines together); no level needs so many");
+            }
+            var places = all.Where(o => o.Kind == ObjectKinds.Enemy || o.Kind == ObjectKinds.AmbushSpot).OrderBy(o => o.Line).ToList();
+            if (places.Count > MaxEnemyPlaces)
+                Report(places[MaxEnemyPlaces].Line, $"more than {MaxEnemyPlaces} places for enemies (enemy spawn points and ambush spots together); no level needs so many");
+            var stacks = new Dictionary<(ObjectKind, int, int), List<LevelObject>>();
+            foreach (var o in all)
+            {
+                var at = (o.Kind, (int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y));
+                if (!stacks.TryGetValue(at, out var here)) stacks[at] = here = new List<LevelObject>();
+                here.Add(o);
+            }
+            foreach (var ((kind, q, r), here) in stacks)
+                if (here.Count > MaxOfKindPerTile)
+                {
+                    var lines = here.Select(o => o.Line).Order().ToList();
+                    Report(lines[MaxOfKindPerTile], $"{here.Count} objects of kind {kind.Name} on tile {q},{r} (lines {string.Join(", ", lines.Take(6))}{(lines.Count > 6 ? ", ..." : "")}); at most {MaxOfKindPerTile} of one kind share a tile");
+                }
+
             var ids = new Dictionary<string, LevelObject>();
             foreach (var o in all)
-                if (o.Id != null && !ids.TryAdd(o.Id, o)) Report(o.Line, $"id '{o.Id}' is already used on line {ids[o.Id].Line}");
+                if (o.Id != null && !ids.TryAdd(o.Id, o)) Report(o.Line, $"id {Quote.Single(o.Id)} is already used on line {ids[o.Id].Line}");
             foreach (var o in all)
             {
                 if (o.Kind.OnFloor && !o.FromMap)
@@ -426,10 +470,10 @@ public static partial class LevelLoader
                     {
                         if (!ids.TryGetValue(id, out var target))
                         {
-                            if (!brokenIds.Contains(id)) Report(o.Line, $"unknown id '{id}' in {p.Name}={o.GetString(p.Name)}");
+                            if (!brokenIds.Contains(id)) Report(o.Line, $"unknown id {Quote.Single(id)} in {p.Name}={Quote.Safe(o.GetString(p.Name))}");
                             continue;
                         }
-                        if (p.TargetKind is { } want && target.Type != want) Report(o.Line, $"{p.Name}={id}: '{id}' is {Wording.A(target.Type)}, not {Wording.A(want)}");
+                        if (p.TargetKind is { } want && target.Type != want) Report(o.Line, $"{p.Name}={Quote.Safe(id)}: {Quote.Single(id)} is {Wording.A(target.Type)}, not {Wording.A(want)}");
                     }
             }
             foreach (var kind in ObjectKinds.All)

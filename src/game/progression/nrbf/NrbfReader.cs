@@ -9,11 +9,27 @@ namespace Roomfire.Game.Progression;
 /// no type is ever looked up or created, duplicate ids, dangling references and cycles are refused. Every
 /// refusal is an <see cref="NrbfFormatException"/>.
 /// </summary>
+/// <remarks>
+/// The work and memory of a read are bounded by the stream's length: every step is constant work, and what
+/// the reader keeps is charged against an allowance of <see cref="BytesPerStreamByte"/> per stream byte plus
+/// <see cref="FixedAllowance"/>, so a small stream that packs in many tiny records is refused long before it
+/// costs much. Our own files use a few percent of it.
+/// </remarks>
 internal sealed class NrbfReader
 {
+    /// <summary>The classes of these files have three members; no record of any writer needs this many.</summary>
+    public const int MaxMembers = 256;
+    public const long BytesPerStreamByte = 8, FixedAllowance = 256 * 1024;
+
+    // What the reader keeps, in bytes, a little above what the runtime spends on it (headers, boxes, the
+    // growth of lists and tables), so the allowance bounds the real allocation.
+    private const int ObjectCost = 160, ListCost = 128, ValueCost = 24, ItemCost = 48, ReferenceCost = 32, FrameCost = 64, MemberCost = 64;
+
     private static readonly Encoding Utf8Strict = new UTF8Encoding(false, throwOnInvalidBytes: true);
+    private static readonly object True = true, False = false;
 
     private readonly byte[] data;
+    private readonly NrbfReadCost cost;
     private int pos;
     private readonly Dictionary<int, NrbfObject> objects = new();
     private readonly Dictionary<int, NrbfClassLayout> layouts = new();
@@ -21,14 +37,20 @@ internal sealed class NrbfReader
     private readonly List<(int id, long at)> references = new();
     private readonly Stack<Frame> frames = new();
 
-    private NrbfReader(byte[] data) => this.data = data;
+    private NrbfReader(byte[] data, NrbfReadCost cost)
+    {
+        this.data = data;
+        this.cost = cost;
+        cost.Allowance = BytesPerStreamByte * data.Length + FixedAllowance;
+    }
 
-    public static NrbfGraph Read(byte[] data)
+    /// <param name="cost">Filled as the read goes, also when it is refused: steps taken and bytes charged.</param>
+    public static NrbfGraph Read(byte[] data, NrbfReadCost? cost = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         try
         {
-            return new NrbfReader(data).ReadStream();
+            return new NrbfReader(data, cost ?? new NrbfReadCost()).ReadStream();
         }
         catch (NrbfFormatException) { throw; }
         catch (Exception ex) when (ex is ArgumentException or OverflowException or FormatException or DecoderFallbackException or InvalidOperationException)
@@ -38,6 +60,20 @@ internal sealed class NrbfReader
     }
 
     private int Remaining => data.Length - pos;
+
+    /// <summary>Charges <paramref name="bytes"/> against the allowance; past it the stream is refused.</summary>
+    private void Spend(long bytes)
+    {
+        cost.Charged += bytes;
+        if (cost.Charged > cost.Allowance)
+            throw Fail($"the stream holds more records than {data.Length} bytes of save file could need");
+    }
+
+    private void Push(Frame f)
+    {
+        Spend(FrameCost);
+        frames.Push(f);
+    }
 
     /// <summary>A class or array whose values are being read, and how many are still to come.</summary>
     private sealed class Frame
@@ -62,6 +98,7 @@ internal sealed class NrbfReader
 
         while (true)
         {
+            cost.Steps++;
             if (frames.Count > 0)
             {
                 var f = frames.Peek();
@@ -78,14 +115,14 @@ internal sealed class NrbfReader
             if (top == NrbfRecordType.BinaryLibrary) { ReadLibrary(); continue; }
             var value = ReadRecord(top, inArray: false, out var opened);
             if (value is not NrbfRef || top == NrbfRecordType.MemberReference) throw Fail($"record {top} cannot stand on its own outside an object");
-            if (opened != null) frames.Push(opened);
+            if (opened != null) Push(opened);
         }
 
         foreach (var (id, at) in references)
             if (!objects.ContainsKey(id)) throw new NrbfFormatException($"reference to object {id} (at byte {at}) that the stream does not hold");
         if (!objects.ContainsKey(rootId)) throw Fail($"the root object {rootId} is not in the stream");
         var graph = new NrbfGraph { RootId = rootId, Objects = objects };
-        CheckAcyclic(graph);
+        CheckAcyclic(graph, cost);
         return graph;
     }
 
@@ -103,6 +140,7 @@ internal sealed class NrbfReader
             return true;
         }
         if (f.arrayPrimitive == 0) return false;
+        Spend(ItemCost);
         f.array!.Items.Add((f.index++, Primitive(f.arrayPrimitive)));
         f.left--;
         return true;
@@ -121,11 +159,15 @@ internal sealed class NrbfReader
         }
         var value = ReadRecord(type, f.array != null, out var pushed);
         if (f.cls != null) f.cls.Values[f.next++] = value;
-        else if (value != null) f.array!.Items.Add((f.index++, value));
+        else if (value != null)
+        {
+            Spend(ItemCost);
+            f.array!.Items.Add((f.index++, value));
+        }
         else f.index++;
         f.left--;
         // The new container's values come next in the stream, before the rest of this one's.
-        if (pushed != null) frames.Push(pushed);
+        if (pushed != null) Push(pushed);
     }
 
     /// <summary>Reads one record that stands for a value: null, a primitive, a reference, or a new object (returned as a reference to it).</summary>
@@ -141,6 +183,7 @@ internal sealed class NrbfReader
                 long at = pos - 1;
                 int id = Int32();
                 if (id == 0) throw Fail("reference to object id 0");
+                Spend(ReferenceCost + ValueCost);
                 references.Add((id, at));
                 return new NrbfRef(id);
             }
@@ -154,6 +197,7 @@ internal sealed class NrbfReader
             {
                 int id = ObjectId();
                 Add(new NrbfString { Id = id, Value = String() });
+                Spend(ValueCost);
                 return new NrbfRef(id);
             }
             case NrbfRecordType.ClassWithId:
@@ -164,6 +208,7 @@ internal sealed class NrbfReader
             {
                 var cls = ReadClass(type);
                 if (cls.Values.Length > 0) pushed = new Frame { cls = cls, left = cls.Values.Length };
+                Spend(ValueCost);
                 return new NrbfRef(cls.Id);
             }
             case NrbfRecordType.BinaryArray:
@@ -173,6 +218,7 @@ internal sealed class NrbfReader
             {
                 var f = ReadArray(type);
                 if (f.left > 0) pushed = f;
+                Spend(ValueCost);
                 return new NrbfRef(f.array!.Id);
             }
             case NrbfRecordType.MessageEnd:
@@ -199,11 +245,15 @@ internal sealed class NrbfReader
             id = ObjectId();
             string name = String();
             int count = Count("member count");
+            if (count > MaxMembers) throw Fail($"class {Quote.Safe(name)} claims {count} members; a save file's record has at most {MaxMembers}");
+            Spend(MemberCost * (long)count);
             var names = new string[count];
+            var seen = new HashSet<string>(count, StringComparer.Ordinal);
             for (int i = 0; i < count; i++)
             {
+                cost.Steps++;
                 names[i] = String();
-                if (Array.IndexOf(names, names[i], 0, i) >= 0) throw Fail($"class {name} names member {names[i]} twice");
+                if (!seen.Add(names[i])) throw Fail($"class {Quote.Safe(name)} names member {Quote.Safe(names[i])} twice");
             }
             NrbfBinaryType[]? types = null;
             NrbfPrimitiveType[]? prims = null;
@@ -215,19 +265,20 @@ internal sealed class NrbfReader
                 for (int i = 0; i < count; i++)
                 {
                     byte t = Byte();
-                    if (t > (byte)NrbfBinaryType.PrimitiveArray) throw Fail($"member {names[i]} of {name} has unknown binary type {t}");
+                    if (t > (byte)NrbfBinaryType.PrimitiveArray) throw Fail($"member {Quote.Safe(names[i])} of {Quote.Safe(name)} has unknown binary type {t}");
                     types[i] = (NrbfBinaryType)t;
                 }
                 for (int i = 0; i < count; i++)
                 {
                     prims[i] = TypeInfo(types[i]);
                     if (types[i] == NrbfBinaryType.Primitive && prims[i] is NrbfPrimitiveType.Null or NrbfPrimitiveType.String)
-                        throw Fail($"member {names[i]} of {name} is a primitive of kind {prims[i]}");
+                        throw Fail($"member {Quote.Safe(names[i])} of {Quote.Safe(name)} is a primitive of kind {prims[i]}");
                 }
             }
             if (type is NrbfRecordType.ClassWithMembers or NrbfRecordType.ClassWithMembersAndTypes) LibraryRef();
             layout = new NrbfClassLayout { Name = name, MemberNames = names, Types = types, Primitives = prims };
         }
+        Spend(8L * layout.MemberNames.Length);
         var cls = new NrbfClass { Id = id, Layout = layout, Values = new object?[layout.MemberNames.Length] };
         Add(cls);
         layouts[id] = layout;
@@ -277,6 +328,7 @@ internal sealed class NrbfReader
             }
         }
         if (!records && prim is NrbfPrimitiveType.Null or NrbfPrimitiveType.String) throw Fail($"array {id} of primitives of kind {prim}");
+        Spend(ListCost);
         var array = new NrbfArray { Id = id, Rank = rank, Length = length, HoldsRecords = records };
         Add(array);
         return new Frame { array = array, left = length, arrayPrimitive = prim };
@@ -319,11 +371,12 @@ internal sealed class NrbfReader
 
     private void Add(NrbfObject o)
     {
+        Spend(ObjectCost);
         if (!objects.TryAdd(o.Id, o)) throw Fail($"object id {o.Id} is used twice");
     }
 
     /// <summary>Depth-first over the references from the root, with its own stack; a reference back to an object still open is a cycle.</summary>
-    private static void CheckAcyclic(NrbfGraph g)
+    private static void CheckAcyclic(NrbfGraph g, NrbfReadCost cost)
     {
         var state = new Dictionary<int, bool>(); // false: open, true: done
         var stack = new Stack<(NrbfObject obj, int next)>();
@@ -331,10 +384,11 @@ internal sealed class NrbfReader
         state[g.RootId] = false;
         while (stack.Count > 0)
         {
+            cost.Steps++;
             var (obj, next) = stack.Pop();
             int count = obj switch { NrbfClass c => c.Values.Length, NrbfArray a => a.Items.Count, _ => 0 };
             int i = next;
-            while (i < count && ValueAt(obj, i) is not NrbfRef) i++;
+            while (i < count && ValueAt(obj, i) is not NrbfRef) { i++; cost.Steps++; }
             if (i >= count)
             {
                 state[obj.Id] = true;
@@ -367,9 +421,10 @@ internal sealed class NrbfReader
 
     private object Primitive(NrbfPrimitiveType p)
     {
+        if (p == NrbfPrimitiveType.Boolean) return Byte() != 0 ? True : False;
+        Spend(p is NrbfPrimitiveType.Char or NrbfPrimitiveType.Decimal ? 3 * ValueCost : ValueCost);
         switch (p)
         {
-            case NrbfPrimitiveType.Boolean: return Byte() != 0;
             case NrbfPrimitiveType.Byte: return Byte();
             case NrbfPrimitiveType.SByte: return (sbyte)Byte();
             case NrbfPrimitiveType.Char: return Char();
@@ -448,6 +503,7 @@ internal sealed class NrbfReader
             if ((b & 0x80) == 0) break;
         }
         if (n > (uint)Remaining) throw Fail($"string of {n} bytes where {Remaining} are left");
+        Spend(32 + 2L * n);
         return Encoding.UTF8.GetString(Take((int)n));
     }
 
