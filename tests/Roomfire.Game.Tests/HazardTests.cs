@@ -145,7 +145,8 @@ public class ExplosiveTests
         s.engine.Frames(52);
         Assert.Equal(0, Fires(s.engine));
         // A scorch mark stays where it burst.
-        Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name == "scorch");
+        var scorch = Assert.Single(s.engine.Rendering.Decals.Snapshot(GameTemplates.OrderSplat));
+        Assert.Equal((200f, 200.4f), (scorch.x, scorch.y));
     }
 
     [Fact]

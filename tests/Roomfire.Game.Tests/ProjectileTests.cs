@@ -72,7 +72,7 @@ public class ProjectileTests
         s.engine.Frame(0.02f);
         Assert.Equal(75, data.charData.curHealth);
         Assert.False(p.IsAlive());
-        Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name.StartsWith("bloodSplat"));
+        Assert.Equal(1, s.engine.Rendering.Decals.CountAt(GameTemplates.OrderSplat));
         Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name == "hitSparks");
         Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name == "hitBlood");
         // One carrier for the hit sounds, with the three wall and the three flesh sources; gone a second later.
@@ -82,8 +82,9 @@ public class ProjectileTests
         Assert.Equal(2, carrier.transform.Children.Count(c => c.gameObject.GetComponent<AudioSource>()!.isPlaying));
         s.engine.Frames(52);
         Assert.Equal("", string.Join(",", s.engine.Objects.Where(o => o.IsAlive() && (o.Name == "bulletSound" || o.Name == "hitSparks" || o.Name == "hitBlood")).Select(o => o.Name)));
-        // The splat stays.
-        Assert.Equal(1, s.engine.Objects.Count(o => o.IsAlive() && o.Name.StartsWith("bloodSplat")));
+        // The splat stays (a mark on the floor, not an object).
+        Assert.Equal(1, s.engine.Rendering.Decals.CountAt(GameTemplates.OrderSplat));
+        Assert.DoesNotContain(s.engine.Objects, o => o.IsAlive() && o.Name.StartsWith("bloodSplat"));
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public sealed class Projectile : Component
     private void HitBlood()
     {
         if (blood.Count > 0)
-            SceneObject.Instantiate(blood[Rng.Range(0, blood.Count)], transform.Position, Rng.Range(0f, 360f));
+            Marks.Leave(blood[Rng.Range(0, blood.Count)], transform.Position, Rng.Range(0f, 360f));
         if (hitParticlesBlood != null)
             SceneObject.Destroy(SceneObject.Instantiate(hitParticlesBlood, transform.Position, transform.Rotation), 1f);
     }

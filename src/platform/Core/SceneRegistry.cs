@@ -73,6 +73,7 @@ public sealed class SceneRegistry
     {
         engine.MakeCurrent();
         engine.RemoveSceneObjects();
+        engine.Rendering.Decals.Clear();
         ActiveIndex = index;
         ActiveName = scenes[index].name;
         var build = scenes[index].build;
