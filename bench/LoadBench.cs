@@ -81,6 +81,7 @@ public static class LoadBench
     {
         var e = new Engine(1);
         GameTags.ConfigureLayerMatrix(e);
+        GameStatics.Attach(e);
         var templates = new GameTemplates(level.Tuning);
         e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
         e.Scenes.Register("empty", _ => { });

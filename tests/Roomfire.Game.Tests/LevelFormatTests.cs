@@ -202,6 +202,8 @@ public class LevelFormatTests
         Assert.Equal(("mega", new Vector2(3, 1)), (pack.Variant, pack.Tile));
         var ambush = l.FindId("room2")!;
         Assert.Equal((3, 2), ambush.GetSize("size"));
+        // Its tile is the area's top-left: the centre lies a tile right and half a tile down of it.
+        Assert.Equal((ambush.World + new Vector2(32, -16), new Vector2(96, 64)), ambush.Area());
         Assert.Equal(new[] { "d1" }, ambush.GetIds("close"));
         Assert.Empty(ambush.GetIds("hide"));
         Assert.Equal(35f, ambush.GetFloat("alive"));

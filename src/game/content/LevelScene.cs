@@ -14,7 +14,6 @@ public static class LevelScene
 {
     public static void Build(GameLevel level, GameTemplates templates)
     {
-        GameStatics.ResetSceneHubs();
         var file = level.File;
         SceneObject.Instantiate(templates.Bootstrap(), Vector3.Zero);
         SceneObject.Instantiate(templates.LevelCatalogue, Vector3.Zero);
