@@ -36,10 +36,29 @@ public static class AppMain
 
         if (o.Mode == RunMode.CheckLevels) return CheckLevels(o.CheckFiles, stdout, stderr);
 
+        string? replayFolder = null, dataBefore = null;
         try
         {
             if (o.DataDir != null) Platform.Core.App.SetPersistentDataPath(o.DataDir);
-            foreach (var file in new[] { o.DumpFile, o.ScreenshotPath })
+            // A recording replayed starts where the recorded run started, unless the command line says otherwise;
+            // on the recorded save files, in a folder of its own (the player's own files are neither read nor touched).
+            var replay = o.InputFile != null && File.Exists(o.InputFile) ? Recording.ReadHeader(o.InputFile) : null;
+            if (replay != null)
+            {
+                if (replay.Version != Recording.GameVersion)
+                    stderr.WriteLine($"roomfire: {Quote.Path(o.InputFile!)} was recorded by version {Quote.Safe(replay.Version ?? "unknown")} and this is {Recording.GameVersion}: it may play differently");
+                if (o.DataDir == null)
+                {
+                    dataBefore = Platform.Core.App.PersistentDataPath;
+                    replayFolder = replay.SaveFolder();
+                    Platform.Core.App.SetPersistentDataPath(replayFolder);
+                }
+            }
+            int? seed = o.Seed ?? replay?.Seed ?? (o.RecordFile != null ? Random.Shared.Next() : null);
+            string? levelFile = o.LevelFile ?? (o.Scene == null ? replay?.LevelFile : null);
+            string? sceneAsked = o.Scene ?? (levelFile == null ? replay?.Scene : null);
+            var saves = o.RecordFile != null ? Recording.ReadSaves(Platform.Core.App.PersistentDataPath) : null;
+            foreach (var file in new[] { o.DumpFile, o.ScreenshotPath, o.RecordFile })
                 if (file != null && OutputFault(file) is { } why)
                 {
                     stderr.WriteLine($"roomfire: {why}");
@@ -52,9 +71,9 @@ public static class AppMain
             try { levels = GameEntry.LoadLevels(); }
             catch (LevelFormatException ex) { problems.AddRange(ex.Problems); }
             GameLevel? tried = null;
-            if (o.LevelFile != null)
+            if (levelFile != null)
             {
-                try { tried = LevelCatalogue.LoadFile(o.LevelFile); }
+                try { tried = LevelCatalogue.LoadFile(levelFile); }
                 catch (LevelFormatException ex) { problems.AddRange(ex.Problems); }
             }
             if (problems.Count > 0)
@@ -67,39 +86,67 @@ public static class AppMain
             if (tried != null) levels = GameEntry.WithLevel(levels, tried);
             // Without a scene asked for, the window opens on the splash screen; a headless run, which has no
             // one to tap it, on the first level.
-            string start = tried?.Code ?? o.Scene ?? (o.Mode == RunMode.Headless ? GameEntry.FirstScene : SplashScene.Name);
+            string start = tried?.Code ?? sceneAsked ?? (o.Mode == RunMode.Headless ? GameEntry.FirstScene : SplashScene.Name);
             var scenes = GameEntry.SceneNames(levels).ToList();
-            if (o.Scene != null && !scenes.Contains(o.Scene))
+            if (sceneAsked != null && !scenes.Contains(sceneAsked))
             {
-                stderr.WriteLine($"roomfire: no scene named {Quote.Double(o.Scene)}; known scenes: {string.Join(", ", scenes)}");
+                stderr.WriteLine($"roomfire: no scene named {Quote.Double(sceneAsked)}; known scenes: {string.Join(", ", scenes)}");
                 return ExitUsage;
             }
             AutoPlayer? bot = null;
+            InputRecorder? recorder = null;
+            (int w, int h) view = (0, 0);
             Action<Engine> setup = e =>
             {
+                // A run is a new game, also when one process runs several (tests): nothing of the last run's hubs,
+                // data manager or tally carries over.
+                GameStatics.Reset();
+                if (replay?.View is var (w, h)) { e.Rendering.ScreenWidth = w; e.Rendering.ScreenHeight = h; }
                 GameEntry.Setup(e, levels, start);
                 if (o.Bot) bot = AutoPlayer.Attach(levels, quitWhenCleared: o.Mode == RunMode.Headless);
+                if (o.RecordFile != null)
+                {
+                    recorder = InputRecorder.Attach(e.Input);
+                    view = (e.Rendering.ScreenWidth, e.Rendering.ScreenHeight);
+                }
             };
+            // What the run did, once it is over (a window closed, a quit, the last frame).
+            void WriteRecording()
+            {
+                if (o.RecordFile == null || recorder == null) return;
+                var rec = new Recording
+                {
+                    Version = Recording.GameVersion, Seed = seed, Scene = start,
+                    LevelFile = tried != null ? Path.GetFullPath(levelFile!) : null,
+                    Frames = recorder.Frames, View = view, Saves = saves ?? new(),
+                };
+                string replayAs = $"roomfire --headless --frames {recorder.Frames} --input {o.RecordFile}";
+                Platform.Core.AppFiles.WriteAllBytesAtomic(o.RecordFile, System.Text.Encoding.UTF8.GetBytes(rec.Text(recorder.ScriptLines, replayAs)));
+                stderr.WriteLine($"roomfire: {recorder.Frames} frames, {recorder.EventCount} input events recorded in {Quote.Path(o.RecordFile)}");
+            }
 
             switch (o.Mode)
             {
                 case RunMode.Headless:
                     var result = HeadlessRunner.Run(new HeadlessOptions
                     {
-                        Frames = o.Frames ?? 0, Seed = o.Seed, InputFile = o.InputFile, DumpFile = o.DumpFile,
+                        Frames = o.Frames ?? 0, Seed = seed, InputFile = o.InputFile, DumpFile = o.DumpFile,
                         Setup = setup,
                         ExtraSummary = e => bot == null ? GameEntry.Summary(e) : GameEntry.Summary(e).Concat(bot.Summary()),
                     });
+                    WriteRecording();
                     stdout.WriteLine(result.Json);
                     return ExitOk;
                 case RunMode.Screenshot:
                     return WindowHost.Run(new WindowOptions
                     {
                         Setup = setup, ScreenshotPath = o.ScreenshotPath,
-                        Frames = o.Frames ?? CommandLine.DefaultScreenshotFrames, Seed = o.Seed,
+                        Frames = o.Frames ?? CommandLine.DefaultScreenshotFrames, Seed = seed,
                     });
                 default:
-                    return WindowHost.Run(new WindowOptions { Setup = setup, Seed = o.Seed });
+                    int code = WindowHost.Run(new WindowOptions { Setup = setup, Seed = seed, Recording = o.RecordFile != null });
+                    WriteRecording();
+                    return code;
             }
         }
         catch (Exception ex)
@@ -107,6 +154,15 @@ public static class AppMain
             stderr.WriteLine($"roomfire: {Quote.Escape(Describe(ex))}");
             if (Environment.GetEnvironmentVariable("ROOMFIRE_TRACE") == "1") stderr.WriteLine(ex);
             return ExitFailed;
+        }
+        finally
+        {
+            if (replayFolder != null)
+            {
+                Platform.Core.App.SetPersistentDataPath(dataBefore);
+                try { Directory.Delete(replayFolder, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 
