@@ -111,14 +111,14 @@ public static class AppMain
                 }
             };
             // What the run did, once it is over (a window closed, a quit, the last frame).
-            void WriteRecording()
+            void WriteRecording(Engine e)
             {
                 if (o.RecordFile == null || recorder == null) return;
                 var rec = new Recording
                 {
                     Version = Recording.GameVersion, Seed = seed, Scene = start,
                     LevelFile = tried != null ? Path.GetFullPath(levelFile!) : null,
-                    Frames = recorder.Frames, View = view, Saves = saves ?? new(),
+                    Frames = recorder.Frames, View = view, Saves = saves ?? new(), End = Recording.EndOf(e),
                 };
                 string replayAs = $"roomfire --headless --frames {recorder.Frames} --input {o.RecordFile}";
                 Platform.Core.AppFiles.WriteAllBytesAtomic(o.RecordFile, System.Text.Encoding.UTF8.GetBytes(rec.Text(recorder.ScriptLines, replayAs)));
@@ -134,7 +134,8 @@ public static class AppMain
                         Setup = setup,
                         ExtraSummary = e => bot == null ? GameEntry.Summary(e) : GameEntry.Summary(e).Concat(bot.Summary()),
                     });
-                    WriteRecording();
+                    WriteRecording(result.Engine);
+                    if (replay?.End != null && !o.Bot) stderr.WriteLine(Recording.Compare(replay.End, Recording.EndOf(result.Engine)));
                     stdout.WriteLine(result.Json);
                     return ExitOk;
                 case RunMode.Screenshot:
@@ -144,9 +145,18 @@ public static class AppMain
                         Frames = o.Frames ?? CommandLine.DefaultScreenshotFrames, Seed = seed,
                     });
                 default:
-                    int code = WindowHost.Run(new WindowOptions { Setup = setup, Seed = seed, Recording = o.RecordFile != null });
-                    WriteRecording();
+                {
+                    // Ctrl+C or a kill while recording closes the window as its close button does, so the recording is written.
+                    Engine? running = null;
+                    var windowSetup = setup;
+                    if (o.RecordFile != null) windowSetup = e => { running = e; setup(e); };
+                    void Close(System.Runtime.InteropServices.PosixSignalContext c) { if (running == null) return; c.Cancel = true; running.Quit(); }
+                    using var onInt = o.RecordFile != null ? System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close) : null;
+                    using var onTerm = o.RecordFile != null ? System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close) : null;
+                    int code = WindowHost.Run(new WindowOptions { Setup = windowSetup, Seed = seed, Recording = o.RecordFile != null });
+                    if (running != null) WriteRecording(running);
                     return code;
+                }
             }
         }
         catch (Exception ex)

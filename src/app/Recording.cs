@@ -22,6 +22,8 @@ public sealed class Recording
     public string? LevelFile { get; init; }
     public int? Frames { get; init; }
     public (int w, int h)? View { get; init; }
+    /// <summary>How the run ended: the game's summary facts, one line (a replay compares its own with it).</summary>
+    public string? End { get; init; }
     /// <summary>Save files by base name ("levels", "settings") as they were when the run began.</summary>
     public Dictionary<string, byte[]> Saves { get; init; } = new();
 
@@ -56,6 +58,7 @@ public sealed class Recording
         if (View is var (w, h)) b.Append("# view: ").Append(w).Append('x').Append(h).Append('\n');
         foreach (var (name, bytes) in Saves) b.Append("# save ").Append(name).Append(": ").Append(Convert.ToBase64String(bytes)).Append('\n');
         b.Append(scriptLines);
+        if (End != null) b.Append("# end: ").Append(End).Append('\n');
         return b.ToString();
     }
 
@@ -76,6 +79,15 @@ public sealed class Recording
         (int, int)? view = null;
         string? version = null, scene = null, level = null;
         var saves = new Dictionary<string, byte[]>();
+        // The run's end is the last comment of the file.
+        string? end = null;
+        for (int i = lines.Length - 1; i > 0; i--)
+        {
+            string t = lines[i].TrimEnd('\r');
+            if (t.Length == 0) continue;
+            if (t.StartsWith("# end: ", StringComparison.Ordinal)) end = t[7..];
+            break;
+        }
         for (int i = 1; i < lines.Length && lines[i].StartsWith('#'); i++)
         {
             string line = lines[i].TrimEnd('\r');
@@ -114,8 +126,34 @@ public sealed class Recording
                     break;
             }
         }
-        return new Recording { Version = version, Seed = seed, Scene = scene, LevelFile = level, Frames = frames, View = view, Saves = saves };
+        return new Recording { Version = version, Seed = seed, Scene = scene, LevelFile = level, Frames = frames, View = view, Saves = saves, End = end };
     }
+
+    /// <summary>The game's summary facts of a run as one line: frames, game time, scene, then the game's own.</summary>
+    public static string EndOf(Engine e)
+    {
+        static string Text(object? v) => v switch
+        {
+            null => "null",
+            System.Numerics.Vector3 p => $"[{Text(p.X)},{Text(p.Y)},{Text(p.Z)}]",
+            float[] a => "[" + string.Join(",", a.Select(x => Text(x))) + "]",
+            float f => f.ToString("R", CultureInfo.InvariantCulture),
+            double d => d.ToString("R", CultureInfo.InvariantCulture),
+            bool x => x ? "true" : "false",
+            _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
+        };
+        var facts = new List<string>
+        {
+            $"frames={e.Time.FrameCount}", $"gameTime={Text(e.Time.GameTime)}", $"scene={e.Scenes.ActiveName}",
+        };
+        foreach (var (key, value) in GameEntry.Summary(e)) facts.Add($"{key}={Text(value)}");
+        return string.Join(" ", facts);
+    }
+
+    /// <summary>The line a replay prints about how it ended against the recording.</summary>
+    public static string Compare(string recorded, string replayed) => recorded == replayed
+        ? "roomfire: the replay ended as the recorded run did"
+        : $"roomfire: the replay ended otherwise than the recorded run: recorded {Quote.Safe(recorded)}, replayed {Quote.Safe(replayed)}";
 
     /// <summary>A fresh folder holding the recorded save files, for a replay that must not touch the player's own.</summary>
     public string SaveFolder()
