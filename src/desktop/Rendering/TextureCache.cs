@@ -39,9 +39,12 @@ internal sealed class TextureCache : IDisposable
     private SpriteTexture? white;
     // Where each sprite lives on this device, for as long as the sprite does.
     private readonly ConditionalWeakTable<Sprite, SpriteTexture> bySprite = new();
-    // The last sprite looked up: neighbours in the draw order often share one.
+    // The last sprite looked up (neighbours in the draw order often share one), and a small table in front of
+    // the weak one, by the sprite's identity hash: a frame draws thousands of sprites from a few hundred pictures.
     private Sprite? lastSprite;
     private SpriteTexture? lastTexture;
+    private const int RecentSize = 512;
+    private readonly (Sprite? sprite, SpriteTexture? texture)[] recent = new (Sprite?, SpriteTexture?)[RecentSize];
 
     private TextureCache(GraphicsDevice device)
     {
@@ -65,12 +68,19 @@ internal sealed class TextureCache : IDisposable
     public SpriteTexture Get(Sprite sprite)
     {
         if (sprite == lastSprite && lastTexture != null && !lastTexture.texture.IsDisposed) return lastTexture;
+        ref var r = ref recent[RuntimeHelpers.GetHashCode(sprite) & (RecentSize - 1)];
+        if (r.sprite == sprite && r.texture is { } hit && !hit.texture.IsDisposed)
+        {
+            (lastSprite, lastTexture) = (sprite, hit);
+            return hit;
+        }
         if (bySprite.TryGetValue(sprite, out var t))
         {
             if (t == Unusable) throw new InvalidOperationException($"sprite \"{sprite.Name}\" could not be put on the GPU");
             if (!t.texture.IsDisposed)
             {
                 (lastSprite, lastTexture) = (sprite, t);
+                r = (sprite, t);
                 return t;
             }
         }
@@ -81,6 +91,7 @@ internal sealed class TextureCache : IDisposable
         t.unit = 1f / sprite.PixelsPerUnit;
         bySprite.AddOrUpdate(sprite, t);
         (lastSprite, lastTexture) = (sprite, t);
+        r = (sprite, t);
         return t;
     }
 
@@ -91,6 +102,8 @@ internal sealed class TextureCache : IDisposable
     public SpriteTexture? TryGet(Sprite sprite)
     {
         if (sprite == lastSprite && lastTexture != null && !lastTexture.texture.IsDisposed) return lastTexture;
+        ref var r = ref recent[RuntimeHelpers.GetHashCode(sprite) & (RecentSize - 1)];
+        if (r.sprite == sprite && r.texture is { } hit && !hit.texture.IsDisposed) return hit;
         if (bySprite.TryGetValue(sprite, out var known) && known == Unusable) return null;
         try { return Get(sprite); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -110,10 +123,17 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void Trim()
     {
-        if (++trims % 60 == 0) SweepSingles();
+        if (++trims % 60 == 0)
+        {
+            SweepSingles();
+            // The table in front holds its sprites; let go of them now and then, so dropped ones can die.
+            Array.Clear(recent);
+            (lastSprite, lastTexture) = (null, null);
+        }
         if (!grown && !ledger.ShouldRepack(pages.Count, (long)pageWidth * pageHeight)) return;
         grown = false;
         (lastSprite, lastTexture) = (null, null);
+        Array.Clear(recent);
         foreach (var p in pages) p.Dispose();
         pages.Clear();
         ledger.Cleared();
