@@ -82,7 +82,7 @@ public class ActivatorReachTests
         var a = level.File.OfType("activator").ElementAt(index);
         var (w, h) = a.GetSize("size");
         var (c0, r0) = TileOf(a);
-        var centre = new Vector3(a.World.X + (w - 1) * LevelMap.TileSize / 2, a.World.Y - (h - 1) * LevelMap.TileSize / 2, 0);
+        var centre = new Vector3(a.Area().centre, 0);
         var floor = (from c in Enumerable.Range(c0, w) from r in Enumerable.Range(r0, h)
                      where level.File.Map.KindAt(c, r) == MapTileKind.Floor select level.File.Map.TileToWorld(c, r))
             .OrderBy(p => Vector2.DistanceSquared(p, new Vector2(centre.X, centre.Y))).First();

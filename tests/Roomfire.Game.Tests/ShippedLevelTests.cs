@@ -148,8 +148,7 @@ public class ShippedLevelTests
         var level = ShippedLevels.Load(file);
         level.Tuning.player.undead = true;
         var a = level.File.OfType("ambush").ElementAt(index);
-        var (w, h) = a.GetSize("size");
-        var centre = new Vector3(a.World.X + (w - 1) * LevelMap.TileSize / 2, a.World.Y - (h - 1) * LevelMap.TileSize / 2, 0);
+        var centre = new Vector3(a.Area().centre, 0);
         var e = Play(level);
         var npc = e.Objects.Where(o => o.IsAlive()).Select(o => o.GetComponent<NPCSpawner>()).OfType<NPCSpawner>()
             .Single(n => Vector3.DistanceSquared(n.transform.Position, centre) < 1);

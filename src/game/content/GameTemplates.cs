@@ -262,7 +262,6 @@ public sealed partial class GameTemplates
         o.AddComponent<TimerHub>();
         o.AddComponent<TileHub>();
         o.AddComponent<ColorHub>();
-        o.AddComponent<GunHub>();
         return o;
     }
 
