@@ -50,8 +50,10 @@ public static class FightBench
         var range = new Range(level.File.Map);
 
         using var sampler = args.Contains("alloc") ? new AllocationSampler() : null;
+        int objectsBefore = engine.ObjectCount;
         var fight = Measure(engine, range, warmup, frames, topUp: true, sampler);
         sampler?.Print(frames);
+        Console.WriteLine($"fight: {objectsBefore} scene objects before the warm-up, {engine.ObjectCount} after the timed frames ({engine.PooledObjectCount} pooled), {engine.Rendering.Decals.Count} marks");
         // Hold fire: everybody still looks, turns, patrols and searches; only the bench's bullets fly.
         foreach (var s in AllSight(cm)) s.aiReactTimer = float.MaxValue;
         // The reaction countdown refills only on a frame without sight: take the player out of view once.
