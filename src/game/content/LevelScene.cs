@@ -20,6 +20,8 @@ public static class LevelScene
 
         var root = new SceneObject("Level " + file.Code);
         BuildTiles(file.Map, root.transform, templates);
+        var start = file.OfType("player").Select(p => p.World).FirstOrDefault();
+        Backdrop.Build(file.Backdrop, start, file.Map).transform.SetParent(root.transform);
 
         var build = new LevelBuild(file, templates, root.transform);
         var built = new List<(LevelObject o, SceneObject obj)>();
