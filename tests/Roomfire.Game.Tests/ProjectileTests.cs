@@ -14,14 +14,14 @@ public class ProjectileTests
         return (s, p);
     }
 
-    private static Projectile Launch(CharacterScene s, Vector3 at, Vector3 target, int speed = 400, float accuracy = 0f, int damage = 10)
+    private static Projectile Launch(CharacterScene s, Vector3 at, Vector3 target, int speed = 400, float accuracy = 0f, int damage = 10, bool isPlayer = true)
     {
         var p = SceneObject.Instantiate(s.templates.Bullets["rifle"], at).GetComponent<Projectile>()!;
         p.targetPosition = target;
         p.bulletSpeed = speed;
         p.accuracy = accuracy;
         p.damage = damage;
-        p.isPlayer = true;
+        p.isPlayer = isPlayer;
         // What the shooter fills in from its gun.
         p.hitParticles = GameMaster.gm!.rifle.hitParticles;
         p.hitParticlesBlood = GameMaster.gm.rifle.hitParticlesBlood;
@@ -58,6 +58,23 @@ public class ProjectileTests
         var dirs = shots.Select(p => p.direction).ToList();
         s.engine.Frames(5);
         Assert.Equal(dirs, shots.Select(p => p.direction));
+    }
+
+    [Theory]
+    // the gun's accuracy, the player's and the enemies' side accuracy, shot by the player → the widest spread
+    [InlineData(0f, 6f, 0f, true, 6f)]    // a steady gun in unsteady hands
+    [InlineData(2f, 4f, 0f, true, 6f)]    // the two add up
+    [InlineData(2f, 0f, 4f, false, 6f)]   // an enemy's shot takes the enemies' accuracy
+    [InlineData(2f, 4f, 0f, false, 2f)]   // and not the player's
+    public void The_spread_is_the_gun_s_accuracy_plus_the_shooting_side_s(float gun, float player, float enemy, bool byPlayer, float widest)
+    {
+        var s = new CharacterScene(tune: t => { t.player.characterAccuracy = player; t.enemy.characterAccuracy = enemy; });
+        var shots = Enumerable.Range(0, 40).Select(_ => Launch(s, Vector3.Zero, new Vector3(100, 0, 0), accuracy: gun, isPlayer: byPlayer)).ToList();
+        s.engine.Frame(0.02f);
+        var angles = shots.Select(p => MathF.Abs(Angle.Of(p.direction.XY()))).ToList();
+        Assert.All(angles, a => Assert.InRange(a, 0f, widest + 0.001f));
+        // Forty uniform draws reach the outer quarter of the range.
+        Assert.True(angles.Max() > widest * 0.75f, $"widest {angles.Max()} of {widest}");
     }
 
     [Fact]

@@ -193,7 +193,9 @@ internal sealed class RoomfireGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         if (b.Width > 0 && b.Height > 0 && (b.Width != pp.BackBufferWidth || b.Height != pp.BackBufferHeight))
             guard.Run("window resize", followSize);
+        long t0 = stats != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         guard.Run("frame", frameStep);
+        stats?.Updated(t0);
         framesRun++;
         if (engine.QuitRequested) Exit();
         base.Update(gameTime);
@@ -228,8 +230,9 @@ internal sealed class RoomfireGame : Game
     protected override void Draw(GameTime gameTime)
     {
         if (engine == null || renderer == null || Failure != null) return;
+        long t0 = stats != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         guard.Run("draw", drawStep);
-        stats?.Drawn();
+        stats?.Drawn(t0);
         KeepMemory();
         if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath, viewRect);
         base.Draw(gameTime);
@@ -239,19 +242,16 @@ internal sealed class RoomfireGame : Game
 
     private void KeepMemory()
     {
-        switch (memory.AfterDraw(engine!.Scenes.ActiveIndex, GC.GetTotalAllocatedBytes(precise: false), GC.CollectionCount(0)))
+        var e = engine!;
+        switch (memory.AfterDraw(e.Scenes.LoadCount, e.Time.TimeScale == 0f, GC.GetTotalAllocatedBytes(precise: false), GC.CollectionCount(0)))
         {
             case MemoryStep.CollectAll:
+                // Hands emptied regions back too (the collector keeps some for later otherwise).
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 NativeHeap.Trim();
                 break;
             case MemoryStep.CollectYoung:
-                // The collector keeps emptied regions for a budget sized by the CPU cache; once it holds that
-                // much more than it uses, a full collection hands them back.
-                var last = GC.GetGCMemoryInfo();
-                if (last.TotalCommittedBytes - last.HeapSizeBytes > MemoryKeeper.KeptForReuse)
-                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                else GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                 break;
             case MemoryStep.TrimNative:
                 NativeHeap.Trim();

@@ -9,7 +9,7 @@ namespace Roomfire.Platform.Rendering;
 /// renderer that joins, leaves, settles into its chunk or starts moving again, and the order applies the log.
 /// A member keeps its slot while it is in the order; what is sorted is a small key per member (sort key,
 /// creation, slot), not the member. One pass in draw order reads every member (placement, tint, key), merges
-/// the frame's newcomers in (sorted among themselves), puts the decal layers among them and writes the packed
+/// the frame's newcomers in (sorted among themselves), puts the decal and particle layers among them and writes the packed
 /// items a backend draws (<see cref="Items"/>); members that left drop out of it. So an added or removed sprite
 /// costs a hash lookup and its share of the newcomers' small sort (log k), not a sort of everything. Only a
 /// member whose depth or sorting order moved it out of place makes the keys be sorted again (nearly sorted:
@@ -130,7 +130,7 @@ internal sealed class SpriteOrder
             if (!all && (nx0 != cx0 || ny0 != cy0 || nx1 != cx1 || ny1 != cy1)) MoveRange(registry, nx0, ny0, nx1, ny1);
         }
         registry.Consumed(seenChange);
-        Refresh(registry.Decals);
+        Refresh(registry.Decals, registry.Particles);
     }
 
     // ================= membership =================
@@ -257,16 +257,16 @@ internal sealed class SpriteOrder
     /// layers among them and writes the items. Only when a member's key moved it out of order (a change of depth
     /// or sorting order) are the keys sorted again and the items written in a second pass.
     /// </summary>
-    private void Refresh(Decals decals)
+    private void Refresh(Decals decals, ParticleLayers particles)
     {
-        var layers = decals.Layers;
+        (this.decals, this.particles) = (decals, particles);
         int nj = TakeNewcomers();
-        int need = count + nj;
-        foreach (var l in layers) need += l.Count;
+        int need = count + nj + particles.Count;
+        foreach (var l in decals.Layers) need += l.Count;
         if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
         if (spare.Length < count + nj) spare = new Key[Math.Max(count + nj, keys.Length * 2)];
 
-        int w = 0, m = 0, j = 0, li = 0, jumps = 0, prev = -2;
+        int w = 0, m = 0, j = 0, li = 0, pi = 0, jumps = 0, prev = -2;
         bool sorted = true, havePrev = false;
         Key last = default;
         for (int i = 0; i < count; i++)
@@ -281,13 +281,13 @@ internal sealed class SpriteOrder
             havePrev = true;
             if (sorted)
             {
-                while (j < nj && Before(newcomers[j].key, k)) Emit(ref w, ref m, ref li, decals, in newcomers[j++]);
-                while (li < layers.Count && layers[li].key < k.key) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+                while (j < nj && Before(newcomers[j].key, k)) Emit(ref w, ref m, ref li, ref pi, in newcomers[j++]);
+                m = EmitLayers(k.key, ref li, ref pi, m);
                 if (draws) items[m++] = item;
             }
             spare[w++] = k;
         }
-        if (sorted) while (j < nj) Emit(ref w, ref m, ref li, decals, in newcomers[j++]);
+        if (sorted) while (j < nj) Emit(ref w, ref m, ref li, ref pi, in newcomers[j++]);
         else while (j < nj) spare[w++] = newcomers[j++].key;
         Array.Clear(newcomers, 0, nj); // their sprites are not held on to
         (keys, spare) = (spare, keys);
@@ -297,16 +297,15 @@ internal sealed class SpriteOrder
         if (!sorted)
         {
             if (!InsertionSort(keys, count, maxMoves: count * 4 + 64)) keys.AsSpan(0, count).Sort(new KeyComparer());
-            m = li = 0;
+            m = li = pi = 0;
             for (int i = 0; i < count; i++)
             {
-                ulong key = keys[i].key;
-                while (li < layers.Count && layers[li].key < key) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+                m = EmitLayers(keys[i].key, ref li, ref pi, m);
                 Take(in slots[keys[i].slot], out var item, out bool draws);
                 if (draws) items[m++] = item;
             }
         }
-        while (li < layers.Count) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+        m = EmitLayers(ulong.MaxValue, ref li, ref pi, m, all: true);
         // Sprites of the items beyond the drawn ones are not held on to.
         if (itemCount > m) Array.Clear(items, m, itemCount - m);
         itemCount = m;
@@ -315,12 +314,32 @@ internal sealed class SpriteOrder
         if (count > 64 && jumps > count / 4) Relayout();
     }
 
-    private void Emit(ref int w, ref int m, ref int li, Decals decals, in Newcomer n)
+    private void Emit(ref int w, ref int m, ref int li, ref int pi, in Newcomer n)
     {
-        var layers = decals.Layers;
-        while (li < layers.Count && layers[li].key < n.key.key) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+        m = EmitLayers(n.key.key, ref li, ref pi, m);
         spare[w++] = n.key;
         if (n.draws) items[m++] = n.item;
+    }
+
+    // The frame's decals and particles, set by the pass.
+    private Decals decals = null!;
+    private ParticleLayers particles = null!;
+
+    /// <summary>
+    /// Writes the decal and particle layers whose key lies below <paramref name="below"/> (all of them with
+    /// <paramref name="all"/>): they go after members of an equal key, a decal layer before the particles of its order.
+    /// </summary>
+    private int EmitLayers(ulong below, ref int li, ref int pi, int m, bool all = false)
+    {
+        var layers = decals.Layers;
+        var bursts = particles.Layers;
+        while (true)
+        {
+            bool decal = li < layers.Count && (all || layers[li].key < below), burst = pi < bursts.Count && (all || bursts[pi].key < below);
+            if (decal && (!burst || layers[li].key <= bursts[pi].key)) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+            else if (burst) m = particles.Emit(bursts[pi++], items, m, culled, vx0, vy0, vx1, vy1);
+            else return m;
+        }
     }
 
     /// <summary>Reads and keys the members that joined, sorted among themselves; returns how many.</summary>
