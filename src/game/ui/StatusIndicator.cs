@@ -24,9 +24,18 @@ public sealed class StatusIndicator : Component
     /// <summary>The plain decimal form: digits, a leading minus for negative values, nothing else.</summary>
     public static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Health as a number of 0 or more: at 0 or below the player is dead, and the display shows 0 and neither
+    /// the gun nor the ammunition he no longer holds (the next player's gun brings them back).
+    /// </summary>
     public void SetHealth(int health)
     {
-        if (hpText != null) hpText.text = Number(health);
+        if (hpText != null) hpText.text = Number(Math.Max(0, health));
+        if (health <= 0)
+        {
+            if (ammoText != null) ammoText.text = "";
+            if (ammoImage != null) ammoImage.enabled = false;
+        }
         if (hpBar != null && hpBarFull > 0)
         {
             float f = Math.Clamp(health / (float)hpBarFull, 0f, 1f);
@@ -42,7 +51,9 @@ public sealed class StatusIndicator : Component
 
     public void SetGunImage(Sprite? gunImage)
     {
-        if (ammoImage != null) ammoImage.sprite = gunImage;
+        if (ammoImage == null) return;
+        ammoImage.sprite = gunImage;
+        ammoImage.enabled = true;
     }
 
     public void SetLives(int lives)
