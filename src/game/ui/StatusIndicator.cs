@@ -18,6 +18,8 @@ public sealed class StatusIndicator : Component
     public RectTransform? hpBar;
     public float hpBarWidth = 150f;
     public int hpBarFull = 100;
+    /// <summary>The ground under the whole display: what other interface text keeps clear of.</summary>
+    public RectTransform? panel;
 
     public override void Awake() => status = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<StatusIndicator>();
 
