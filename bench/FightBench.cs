@@ -12,7 +12,9 @@ namespace Roomfire.Bench;
 /// their AI (half of them in the player's hall, shooting), 200 bullets in flight. Nobody dies (both sides
 /// undead, unlimited ammunition), so every frame is as busy as the first. The bench keeps the bullet count
 /// at 200 outside the timed frame, in a closed range room where they fly back and forth without hitting.
-/// A second pass holds everybody's fire, so its allocation is the thinking and the flight alone.
+/// A second pass holds everybody's fire with no bullet left in flight (the quiet frame: the same 40 enemies
+/// thinking, looking and walking). Each pass first warms up for some seconds, so the timed frames run the
+/// JIT's optimised code (the count of methods compiled while timing says whether it had settled).
 /// </summary>
 public static class FightBench
 {
@@ -24,11 +26,12 @@ public static class FightBench
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 2000;
-        int warmup = Math.Max(200, frames / 5);
+        int frames = args.Skip(1).Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 3000);
+        int warmup = Math.Max(1000, frames / 2);
         GameTags.DefineLayers();
         var engine = new Engine(7);
         GameTags.ConfigureLayerMatrix(engine);
+        GameStatics.Attach(engine);
         var level = Level(out int walls);
         var templates = new GameTemplates(level.Tuning);
         engine.Scenes.Register("fight", _ => LevelScene.Build(level, templates));
@@ -37,7 +40,9 @@ public static class FightBench
         var cm = CharacterMaster.cm!;
         var range = new Range(level.File.Map);
 
-        var fight = Measure(engine, range, warmup, frames);
+        using var sampler = args.Contains("alloc") ? new AllocationSampler() : null;
+        var fight = Measure(engine, range, warmup, frames, topUp: true, sampler);
+        sampler?.Print(frames);
         // Hold fire: everybody still looks, turns, patrols and searches; only the bench's bullets fly.
         foreach (var s in AllSight(cm)) s.aiReactTimer = float.MaxValue;
         // The reaction countdown refills only on a frame without sight: take the player out of view once.
@@ -46,42 +51,55 @@ public static class FightBench
         player.Position = At(level.File.Map, 2, 2);
         engine.Frame(Dt);
         player.Position = stand;
-        var quiet = Measure(engine, range, warmup / 2, frames);
-        Console.WriteLine($"fight: {walls} wall tiles, {cm.enemies.Count} enemies, {cm.players.Count} player, {Bullets} bullets in flight; {frames} frames of {Dt * 1000:F2} ms after {warmup} warm-up");
-        Console.WriteLine($"fight: {fight.Seen} enemies seeing the player on average, {fight.Shots:F1} more bullets in flight after a frame than before it (net of hits)");
-        Console.WriteLine($"fight:      median {fight.Median:F4} ms, p99 {fight.P99:F4} ms, {fight.BytesMean:F0} bytes allocated per frame (mean; shots, hits and effects included)");
-        Console.WriteLine($"hold fire:  median {quiet.Median:F4} ms, p99 {quiet.P99:F4} ms, {quiet.BytesMedian:F0} bytes allocated per frame (median), {quiet.BytesMean:F0} (mean)");
+        // The quiet frame has no bullet at all: those in flight run out (3 s) before the warm-up ends.
+        var quiet = Measure(engine, range, warmup, frames, topUp: false);
+        Console.WriteLine($"fight: {walls} wall tiles, {cm.enemies.Count} enemies, {cm.players.Count} player, {Bullets} bullets in flight; {frames} frames of {Dt * 1000:F2} ms after {warmup} warm-up frames and at least {WarmSeconds} s");
+        Console.WriteLine($"fight: {fight.Seen:F1} enemies seeing the player on average, {fight.Shots:F1} more bullets in flight after a frame than before it (net of hits)");
+        Console.WriteLine($"fight:      median {fight.Median:F4} ms, p99 {fight.P99:F4} ms, {fight.BytesMean:F0} bytes allocated per frame (mean; shots, hits and effects included), median {fight.BytesMedian:F0}; {fight.Compiled} methods compiled while timing");
+        Console.WriteLine($"quiet:      median {quiet.Median:F4} ms, p99 {quiet.P99:F4} ms, {quiet.BytesMean:F0} bytes allocated per frame (mean), {quiet.InFlight} bullets in flight; {quiet.Compiled} methods compiled while timing");
         Console.WriteLine($"fight ms/frame median: {fight.Median:F4}");
+        Console.WriteLine($"quiet ms/frame median: {quiet.Median:F4}");
+        Console.WriteLine($"fight bytes/frame: {fight.BytesMean:F0}");
         return 0;
     }
 
-    private readonly record struct Result(double Median, double P99, double BytesMean, double BytesMedian, double Seen, double Shots);
+    /// <summary>Least wall-clock time of each warm-up, so the JIT's tiering (call counts, then a background compile) is done.</summary>
+    private const double WarmSeconds = 4;
 
-    private static Result Measure(Engine engine, Range range, int warmup, int frames)
+    private readonly record struct Result(double Median, double P99, double BytesMean, double BytesMedian, double Seen, double Shots, long Compiled, int InFlight);
+
+    private static Result Measure(Engine engine, Range range, int warmup, int frames, bool topUp, AllocationSampler? sampler = null)
     {
         var times = new double[frames];
         var bytes = new double[frames];
         double tick = 1000.0 / Stopwatch.Frequency;
         long seen = 0, shots = 0;
         var cm = CharacterMaster.cm!;
-        for (int i = -warmup; i < frames; i++)
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || warm.Elapsed.TotalSeconds < WarmSeconds; i++)
         {
-            int before = range.TopUp();
+            if (topUp) range.TopUp();
+            engine.Frame(Dt);
+        }
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int i = 0; i < frames; i++)
+        {
+            int before = topUp ? range.TopUp() : 0;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            if (sampler != null) sampler.On = true;
             long t0 = Stopwatch.GetTimestamp();
             engine.Frame(Dt);
             long t1 = Stopwatch.GetTimestamp();
+            if (sampler != null) sampler.On = false;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            if (i < 0) continue;
             times[i] = (t1 - t0) * tick;
             bytes[i] = a1 - a0;
-            int after = range.CountInFlight();
-            shots += Math.Max(0, after - before);
+            if (topUp) shots += Math.Max(0, range.CountInFlight() - before);
             foreach (var e in cm.enemies)
                 if (e.IsAlive() && e.transform.Parent!.Parent!.gameObject.GetComponent<AIAutoShoot>()!.seeing) seen++;
         }
         return new Result(Percentile(times, 0.5), Percentile(times, 0.99), bytes.Average(), Percentile(bytes, 0.5),
-            seen / (double)frames, shots / (double)frames);
+            seen / (double)frames, shots / (double)frames, System.Runtime.JitInfo.GetCompiledMethodCount() - compiled, range.CountInFlight());
     }
 
     private static IEnumerable<AIAutoShoot> AllSight(CharacterMaster cm) =>
@@ -240,7 +258,8 @@ public static class FightBench
         private readonly SceneObject bullet;
         private readonly WeaponsParams gun;
         private readonly Vector2 min, max, centre;
-        private readonly List<SceneObject> mine = new();
+        // Handles: bullets are pooled, so one of ours that ended may fly again as somebody's shot.
+        private readonly List<Handle<SceneObject>> mine = new();
         private readonly Random rng = new(5);
 
         public Range(LevelMap map)
@@ -260,9 +279,10 @@ public static class FightBench
         /// <summary>Back to 200 in flight; bench bullets near the range's walls jump back to its middle.</summary>
         public int TopUp()
         {
-            mine.RemoveAll(o => !o.IsAlive());
-            foreach (var o in mine)
+            mine.RemoveAll(h => !h.IsAlive());
+            foreach (var h in mine)
             {
+                var o = h.Target!;
                 var p = o.transform.Position.XY();
                 if (p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y) o.transform.Position = new Vector3(centre, 0);
             }

@@ -81,6 +81,7 @@ public static class LoadBench
     {
         var e = new Engine(1);
         GameTags.ConfigureLayerMatrix(e);
+        GameStatics.Attach(e);
         var templates = new GameTemplates(level.Tuning);
         e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
         e.Scenes.Register("empty", _ => { });
@@ -113,7 +114,7 @@ public static class LoadBench
         Console.WriteLine($"  frame ms median: {times[frames / 2]:F4}, p99 {times[frames * 99 / 100]:F4}, {allocated / (double)frames:F0} bytes per frame");
     }
 
-    private static string LevelsDirectory()
+    internal static string LevelsDirectory()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Roomfire.slnx"))) dir = dir.Parent;

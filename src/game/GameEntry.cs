@@ -37,6 +37,7 @@ public static class GameEntry
     public static void Setup(Engine e, IReadOnlyList<GameLevel> levels, string? startScene)
     {
         GameTags.ConfigureLayerMatrix(e);
+        GameStatics.Attach(e);
         BindPad(e.Input);
         // Build index 0: the game starts on the splash screen, which leads to the saved resume level.
         e.Scenes.Register(SplashScene.Name, en => SplashScene.Build(en, levels));

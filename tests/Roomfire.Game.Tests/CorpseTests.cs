@@ -19,14 +19,15 @@ public class CorpseTests
         return (s, d);
     }
 
-    private static Transform? Pool(Engine e) => e.Objects.FirstOrDefault(o => o.IsAlive() && o.Name.StartsWith("bloodPool"))?.transform;
+    /// <summary>The corpse's pool as it is drawn (a mark of the decal layer), or null before it is made.</summary>
+    private static WorldDrawItem? Pool(Engine e, Death d) => e.Rendering.Decals.TryGet(d.bloodPoolMark, out var m) ? m : null;
 
     [Fact]
     public void Five_body_frames_play_a_tenth_apart_then_the_stills_and_the_pool_appear_together()
     {
         var (s, d) = Corpse(5);
         var shown = new List<string>();
-        Transform? poolAtStill = null;
+        WorldDrawItem? poolAtStill = null;
         for (int i = 0; i < 40; i++)
         {
             s.engine.Frame(0.02f);
@@ -34,7 +35,7 @@ public class CorpseTests
             if (shown.Count == 0 || shown[^1] != name)
             {
                 shown.Add(name);
-                if (name == "bd0") poolAtStill = Pool(s.engine);
+                if (name == "bd0") poolAtStill = Pool(s.engine, d);
             }
         }
         Assert.Equal(new[] { "ba0", "ba1", "ba2", "ba3", "ba4", "bd0" }, shown);
@@ -42,7 +43,8 @@ public class CorpseTests
         Assert.Equal("ld0", d.legs!.sprite!.Name);
         Assert.True(d.done);
         Assert.NotNull(poolAtStill);
-        Assert.Equal(d.bloodPoint!.Position, poolAtStill!.Position);
+        Assert.Equal(d.bloodPoint!.Position.XY(), new Vector2(poolAtStill!.Value.x, poolAtStill.Value.y));
+        Assert.DoesNotContain(s.engine.Objects, o => o.IsAlive() && o.Name.StartsWith("bloodPool"));
     }
 
     [Fact]
@@ -64,21 +66,21 @@ public class CorpseTests
     [Fact]
     public void The_pool_starts_invisible_and_grows_by_0_2_a_step_to_8_2_after_41_steps()
     {
-        var (s, _) = Corpse(1);
-        Transform? pool = null;
-        for (int i = 0; i < 20 && pool == null; i++) { s.engine.Frame(0.02f); pool = Pool(s.engine); }
+        var (s, d) = Corpse(1);
+        WorldDrawItem? pool = null;
+        for (int i = 0; i < 20 && pool == null; i++) { s.engine.Frame(0.02f); pool = Pool(s.engine, d); }
         Assert.NotNull(pool);
-        Assert.Equal(Vector3.Zero, pool!.LocalScale);
+        Assert.Equal((0f, 0f), (pool!.Value.scaleX, pool.Value.scaleY));
         var scales = new List<float>();
         for (int i = 0; i < 200; i++)
         {
             s.engine.Frame(0.02f);
-            if (scales.Count == 0 || scales[^1] != pool.LocalScale.X) scales.Add(pool.LocalScale.X);
+            pool = Pool(s.engine, d);
+            if (scales.Count == 0 || scales[^1] != pool!.Value.scaleX) scales.Add(pool!.Value.scaleX);
         }
         Assert.Equal(41, scales.Count(x => x > 0));
         Assert.Equal(8.2f, scales[^1], 4);
-        Assert.Equal(pool.LocalScale.X, pool.LocalScale.Y);
-        Assert.Equal(1f, pool.LocalScale.Z);
+        Assert.Equal(pool!.Value.scaleX, pool.Value.scaleY);
     }
 
     [Fact]
@@ -120,6 +122,7 @@ public class CorpseTests
             if (shown.Count == 0 || shown[^1] != n) shown.Add(n);
         }
         Assert.Equal(new[] { "ba0", "ba1", "ba2", "bd0", "ba0", "ba1", "ba2", "bd0" }, shown.Take(8));
-        Assert.Null(Pool(s.engine));
+        Assert.Null(Pool(s.engine, d));
+        Assert.Equal(0, s.engine.Rendering.Decals.Count);
     }
 }

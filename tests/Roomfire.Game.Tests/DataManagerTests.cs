@@ -80,19 +80,24 @@ public class DataManagerTests
         Assert.Equal((true, 1, true), (dm.soundPause, dm.difficulty, dm.noData));
     }
 
-    public static TheoryData<string, byte[]> Unreadable => new()
+    // Rows carry names only: xunit serialises every row's arguments, and a megabyte row cost seconds a run.
+    public static TheoryData<string> Unreadable => new() { "empty", "text", "cut short", "the other file's record", "over a megabyte" };
+
+    private static byte[] UnreadableContent(string name) => name switch
     {
-        { "empty", Array.Empty<byte>() },
-        { "text", "levels: 3"u8.ToArray() },
-        { "cut short", SaveFormat.WriteProgress(new SaveData { currentLevel = "rings", levelsData = Array.Empty<LevelData?>() })[..40] },
-        { "the other file's record", SaveFormat.WriteOptions(new OptionData()) },
-        { "over a megabyte", new byte[DataManager.MaxFileBytes + 1] },
+        "empty" => Array.Empty<byte>(),
+        "text" => "levels: 3"u8.ToArray(),
+        "cut short" => SaveFormat.WriteProgress(new SaveData { currentLevel = "rings", levelsData = Array.Empty<LevelData?>() })[..40],
+        "the other file's record" => SaveFormat.WriteOptions(new OptionData()),
+        "over a megabyte" => new byte[DataManager.MaxFileBytes + 1],
+        _ => throw new ArgumentException(name),
     };
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void An_unreadable_progress_file_is_kept_aside_logged_and_the_game_starts_afresh(string _, byte[] content)
+    public void An_unreadable_progress_file_is_kept_aside_logged_and_the_game_starts_afresh(string name)
     {
+        var content = UnreadableContent(name);
         using var folder = TestDataFolder.Fresh(out var dir);
         var dm = NewManager();
         File.WriteAllBytes(dm.LevelsPath, content);
@@ -110,9 +115,9 @@ public class DataManagerTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void An_unreadable_settings_file_is_kept_aside_and_counts_as_none(string name, byte[] content)
+    public void An_unreadable_settings_file_is_kept_aside_and_counts_as_none(string name)
     {
-        if (name == "the other file's record") content = SaveFormat.WriteProgress(new SaveData());
+        var content = name == "the other file's record" ? SaveFormat.WriteProgress(new SaveData()) : UnreadableContent(name);
         using var folder = TestDataFolder.Fresh(out _);
         var dm = NewManager();
         File.WriteAllBytes(dm.SettingsPath, content);

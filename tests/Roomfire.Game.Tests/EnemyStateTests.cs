@@ -51,17 +51,23 @@ public class EnemyStateTests
     [Theory]
     // distance of the seen target → the enemy stands (else it keeps the velocity it had)
     [InlineData(90f, false)]
-    [InlineData(49f, true)]   // just inside the stop distance (100 − 50)
+    [InlineData(50.5f, false)]
+    [InlineData(50f, true)]   // exactly at the stop distance (100 − 50): it stands
+    [InlineData(49f, true)]
     [InlineData(30f, true)]
     public void A_seen_target_is_not_steered_at_the_enemy_stands_only_within_the_stop_distance(float distance, bool stands)
     {
         var f = new FightScene(new Vector3(0, 1000, 0), Vector3.Zero, t => t.enemyAI.stopBeforeReactDist = 50);
         f.engine.Frame(0.02f);
         FightScene.Place(f.player, new Vector3(distance, 0, 0));
+        f.engine.Frame(0.02f);
+        // One look and one seeing step between physics steps, so the distance is exactly the one set.
         var walk = new Vector2(0, 30);
         f.enemy.rb!.velocity = walk;
-        f.engine.Frame(0.02f);
+        f.Sight.Aim();
         Assert.True(f.Sight.seeing);
+        Assert.Equal(distance, f.Sight.targetDist);
+        f.enemy.GetComponent<EnemyAIChasing>()!.Chasing();
         Assert.Equal(stands ? Vector2.Zero : walk, f.enemy.rb.velocity);
     }
 
@@ -240,6 +246,31 @@ public class PatrolTests
             Assert.Equal(EnemyAIPatrol.PathDirection(ai.path), ai.dir);
             Assert.InRange(ai.waitCnt, 0.3f - 0.021f, 0.6f);
         }
+    }
+
+    [Fact]
+    public void A_turn_at_a_wall_does_not_restart_the_leg()
+    {
+        var f = Patroller(100, 100);
+        FightScene.Place(f.enemy, new Vector3(200, 200, 0)); // away from the origin, which stands for "no start yet"
+        f.engine.Frame(0.02f);
+        var ai = f.Ai;
+        // A leg to the right from here; a wall 44 units ahead turns it about 20 units in.
+        var start = ai.enemy!.Position;
+        (ai.path, ai.dir, ai.lastPos, ai.waitCnt, ai.patrolDist) = (0, new Vector3(1, 0, 0), start, 0f, 100f);
+        FightScene.Wall(start + new Vector3(60, 0, 0), new Vector2(32, 400));
+        bool turned = false;
+        for (int i = 0; i < 300 && !ai.randomPath; i++)
+        {
+            f.engine.Frame(0.02f);
+            if (ai.path >= 2) turned = true;
+            Assert.Equal(start, ai.lastPos);
+        }
+        Assert.True(turned);
+        Assert.True(ai.randomPath);
+        // Ended by the straight-line distance from the leg's start, not by the way walked since the turn.
+        Assert.InRange(Vector3.Distance(ai.enemy.Position, start), 100f, 102.5f);
+        Assert.InRange(MathF.Abs(ai.enemy.Position.Y - start.Y), 90f, 100f);
     }
 
     [Fact]

@@ -4,14 +4,16 @@ using Roomfire.Platform;
 
 namespace Roomfire.Game.Tests;
 
-/// <summary>A headless engine with the game's layers, hooks rethrowing, and the hub statics cleared.</summary>
+/// <summary>A headless engine with the game's layers, hooks rethrowing, and the hub statics cleared (and cleared at each scene load).</summary>
 internal static class GameFixture
 {
     public static Engine NewEngine(int seed = 1)
     {
         GameTags.DefineLayers();
         ResetStatics();
-        return new Engine(seed) { HookErrors = HookErrorPolicy.Throw };
+        var e = new Engine(seed) { HookErrors = HookErrorPolicy.Throw };
+        GameStatics.Attach(e);
+        return e;
     }
 
     /// <summary>A fresh engine with the game's layer matrix, running <paramref name="level"/> as its scene.</summary>

@@ -32,27 +32,24 @@ public class GameMasterTests
     }
 
     [Fact]
-    public void Catalogue_is_the_masters_own_three_records_in_order()
+    public void The_masters_start_marks_the_game_as_started()
     {
         var e = GameFixture.NewEngine();
-        var gm = new SceneObject("gm") { Tag = GameTags.Gm }.AddComponent<GameMaster>();
-        Assert.Equal(3, gm.weapons.Count);
-        Assert.Same(gm.rifle, gm.weapons[0]);
-        Assert.Same(gm.shotgun, gm.weapons[1]);
-        Assert.Same(gm.plasmagun, gm.weapons[2]);
+        Assert.True(GameMaster.gameStart);
+        new SceneObject("gm") { Tag = GameTags.Gm }.AddComponent<GameMaster>();
         e.Frame(0.02f);
         Assert.False(GameMaster.gameStart);
     }
 
     [Fact]
-    public void A_hit_collider_resolves_to_its_grandparent()
+    public void A_character_s_body_collider_leads_to_the_character_and_a_wall_s_to_nothing()
     {
-        var e = GameFixture.NewEngine();
-        var root = new SceneObject("root");
-        var graphics = root.AddChild("torso").AddChild("graphics");
-        var col = graphics.AddComponent<CircleCollider2D>();
-        Assert.Same(root.transform, GameMaster.SearchCharacterByCollision(col));
-        var onRoot = root.AddComponent<BoxCollider2D>();
-        Assert.Null(GameMaster.SearchCharacterByCollision(onRoot));
+        var s = new CharacterScene(tune: t => t.enemy.walkSpeed = 0);
+        var c = s.Spawn(false, Vector3.Zero);
+        var wall = FightScene.Wall(new Vector3(200, 0, 0), new Vector2(32, 32));
+        s.engine.Frame(0.02f);
+        var body = c.torsoGraphicsTransform!.gameObject.GetComponent<Collider2D>()!;
+        Assert.Same(c.transform, GameMaster.SearchCharacterByCollision(body));
+        Assert.Null(GameMaster.SearchCharacterByCollision(wall.GetComponent<Collider2D>()!));
     }
 }

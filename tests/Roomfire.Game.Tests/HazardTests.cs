@@ -7,19 +7,16 @@ namespace Roomfire.Game.Tests;
 
 public class DamageZoneTests
 {
-    private static SceneObject Zone(Vector3 at, float radius, bool explode)
+    /// <summary>
+    /// The explosion's own template with one of its two zones (the blast, radius 46, or the burning core,
+    /// radius 22), kept burning past its flames so a test can stand in it as long as it likes.
+    /// </summary>
+    private static DamageZone Zone(CharacterScene s, Vector3 at, bool explode)
     {
-        var o = new SceneObject(explode ? "blastZone" : "burnZone") { Layer = GameTags.LayerDamageZone };
-        o.transform.Position = at;
-        o.AddComponent<Rigidbody2D>().bodyType = BodyType.Dynamic;
-        var z = o.AddChild("zone");
-        z.Tag = GameTags.DamageZone;
-        z.Layer = GameTags.LayerDamageZone;
-        var c = z.AddComponent<CircleCollider2D>();
-        c.radius = radius;
-        c.isTrigger = true;
-        z.AddComponent<DamageZone>().explode = explode;
-        return o;
+        var fire = SceneObject.Instantiate(s.templates.ExplosionFire, at);
+        fire.GetComponent<ParticleBurst>()!.settings.destroyWhenDone = false;
+        fire.transform.Find(explode ? "burning" : "blast")!.gameObject.SetActive(false);
+        return fire.transform.Find(explode ? "blast" : "burning")!.gameObject.GetComponent<DamageZone>()!;
     }
 
     private static (CharacterScene s, Character c, CharacterData d) Standing()
@@ -36,7 +33,7 @@ public class DamageZoneTests
     public void A_zone_takes_the_damage_of_its_kind_whatever_the_template_said(bool explode, int expected)
     {
         var (s, _, _) = Standing();
-        var z = Zone(new Vector3(500, 500, 0), 10, explode).transform.GetChild(0).gameObject.GetComponent<DamageZone>()!;
+        var z = Zone(s, new Vector3(500, 500, 0), explode);
         z.damage = 77;
         s.engine.Frame(0.02f);
         Assert.Equal(expected, z.damage);
@@ -46,7 +43,7 @@ public class DamageZoneTests
     public void An_explosion_zone_over_a_character_hurts_it_once_by_30_through_one_enter()
     {
         var (s, _, d) = Standing();
-        Zone(Vector3.Zero, 30, explode: true);
+        Zone(s, Vector3.Zero, explode: true);
         s.engine.Frames(20);
         Assert.Equal(70, d.charData.curHealth);
     }
@@ -55,7 +52,7 @@ public class DamageZoneTests
     public void A_continuous_zone_hurts_5_at_the_next_frame_step_and_5_every_tenth_until_left()
     {
         var (s, c, d) = Standing();
-        Zone(Vector3.Zero, 30, explode: false);
+        Zone(s, Vector3.Zero, explode: false);
         s.engine.Frame(0.02f); // physics: entered; then the first tick in this frame's step
         Assert.Equal(95, d.charData.curHealth);
         s.engine.Frames(25); // half a second more: a tick every 0.1 s, at most one a frame
@@ -71,7 +68,7 @@ public class DamageZoneTests
     public void Stepping_out_and_back_in_does_not_restart_the_tick_countdown()
     {
         var (s, c, d) = Standing();
-        Zone(Vector3.Zero, 30, explode: false);
+        Zone(s, Vector3.Zero, explode: false);
         s.engine.Frame(0.02f);
         Assert.Equal(95, d.charData.curHealth); // the first tick: 0.1 s to the next
         c.transform.Position = new Vector3(300, 0, 0);
@@ -89,8 +86,8 @@ public class DamageZoneTests
     public void Leaving_either_of_two_overlapping_zones_stops_the_ticking()
     {
         var (s, c, d) = Standing();
-        Zone(new Vector3(-20, 0, 0), 25, explode: false);
-        Zone(new Vector3(20, 0, 0), 25, explode: false);
+        Zone(s, new Vector3(-20, 0, 0), explode: false);
+        Zone(s, new Vector3(20, 0, 0), explode: false);
         s.engine.Frames(5);
         var receiver = c.GetComponent<Damage>()!;
         Assert.True(receiver.damageZonePain);
@@ -107,7 +104,7 @@ public class DamageZoneTests
     public void The_players_regeneration_wait_keeps_restarting_inside_a_zone()
     {
         var p = new LonePlayer(t => t.player.characterParams = new CharacterParams { maxHealth = 5000, curHealth = 5000 });
-        Zone(Vector3.Zero, 30, explode: false);
+        Zone(p.scene, Vector3.Zero, explode: false);
         p.scene.engine.Frames(200); // 4 s: longer than the wait
         Assert.False(p.Data.megaEffectsDone);
         Assert.True(p.Data.regenWaitCounter > 2.5f);
@@ -145,7 +142,8 @@ public class ExplosiveTests
         s.engine.Frames(52);
         Assert.Equal(0, Fires(s.engine));
         // A scorch mark stays where it burst.
-        Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name == "scorch");
+        var scorch = Assert.Single(s.engine.Rendering.Decals.Snapshot(GameTemplates.OrderSplat));
+        Assert.Equal((200f, 200.4f), (scorch.x, scorch.y));
     }
 
     [Fact]

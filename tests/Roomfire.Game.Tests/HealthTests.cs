@@ -88,6 +88,32 @@ public class RegenerationTests
     }
 
     [Fact]
+    public void The_point_countdown_carries_over_so_only_the_first_run_of_a_life_gains_at_once()
+    {
+        var p = new LonePlayer();
+        // Frames from the wait's end (the bar turns) to the first point gained, for two runs in a row.
+        var gaps = new List<int>();
+        for (int run = 0; run < 2; run++)
+        {
+            p.Hit(3);
+            int turned = -1, gained = -1, health = p.Data.charData.curHealth;
+            for (int i = 0; i < 400 && p.Data.charData.curHealth < 100; i++)
+            {
+                p.scene.engine.Frame(0.02f);
+                if (turned < 0 && p.Data.megaEffectsDone) turned = i;
+                if (gained < 0 && p.Data.charData.curHealth > health) gained = i;
+            }
+            p.scene.engine.Frame(0.02f);
+            Assert.Equal(100, p.Data.charData.curHealth);
+            Assert.False(p.Data.megaEffectsDone); // the run is over
+            gaps.Add(gained - turned);
+        }
+        // The first run starts from a counter of 0; the second from the 0.05 s left by the last point of the
+        // first: three frames of 0.02 s to run out, the point in the frame after.
+        Assert.Equal(new[] { 0, 3 }, gaps);
+    }
+
+    [Fact]
     public void A_side_record_below_its_maximum_regenerates_from_the_first_frame()
     {
         var p = new LonePlayer(t => t.player.characterParams = new CharacterParams { maxHealth = 100, curHealth = 60 });

@@ -53,6 +53,32 @@ public class ItemSpawnTests
     }
 
     [Fact]
+    public void A_drop_is_the_heart_or_a_catalogue_gun_each_group_half_the_time()
+    {
+        var (s, items) = ItemScene(1);
+        s.engine.Random.Seed(7);
+        var point = SceneObject.FindWithTag(GameTags.SpawnPoint)!.GetComponent<SpawnPoint>()!;
+        var drawn = new List<string>();
+        Transform? last = null;
+        // One attempt every 5 s, in frames of the longest step the engine takes (0.1 s).
+        for (int frame = 0; frame < 3000 && drawn.Count < 40; frame++)
+        {
+            s.engine.Frame(0.1f);
+            if (!point.entity.IsAlive() || ReferenceEquals(point.entity, last)) continue;
+            last = point.entity;
+            var o = last!.gameObject;
+            drawn.Add(o.GetComponent<Pack>() != null ? "heart" : o.GetComponent<WeaponPickUp>()!.gunName);
+            // Taken away: its leaving frees the point for a later attempt.
+            SceneObject.Destroy(o);
+        }
+        Assert.Equal(40, drawn.Count);
+        int hearts = drawn.Count(d => d == "heart");
+        Assert.InRange(hearts, 10, 30);
+        // Every gun comes from the catalogue, and each of them turns up.
+        Assert.Equal(GameMaster.gm!.weapons.Select(w => w.gunName).OrderBy(n => n), drawn.Where(d => d != "heart").Distinct().OrderBy(n => n));
+    }
+
+    [Fact]
     public void The_first_attempt_comes_five_seconds_after_the_start()
     {
         var (s, items) = ItemScene(1);

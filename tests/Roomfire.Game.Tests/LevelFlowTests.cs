@@ -66,6 +66,24 @@ public class LevelCompletionTests
         Assert.True(LoadNextLevel.load!.loadStarted);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_leave_level_button_hides_itself_when_clicked_except_on_the_last_level(bool last)
+    {
+        using var s = new MenuScene(enemies: 0);
+        if (last) s.engine.Scenes.LoadNow(MenuScene.Last);
+        s.engine.Frame(0.02f);
+        Assert.Equal(last, LevelCtrl.levelCtrl!.isEnd);
+        s.Ui.stageClearTxt!.SetActive(false); // the message has run
+        s.engine.Frame(0.02f);
+        Assert.True(s.Ui.exitLevelBtn!.ActiveSelf);
+        s.Click("exitLevelBtn");
+        Assert.Equal(last, s.Shown(s.Ui.endGame));
+        Assert.Equal(!last, LoadNextLevel.load!.loadStarted);
+        Assert.Equal(last, s.Ui.exitLevelBtn.ActiveSelf);
+    }
+
     [Fact]
     public void The_last_level_shows_the_end_panel_each_time_saves_the_first_level_and_never_fades()
     {
@@ -211,13 +229,18 @@ public class ScreenshotTests
     [Fact]
     public void Name_holds_the_size_and_the_local_time_inside_the_screenshots_folder()
     {
+        const string format = "yyyy-MM-dd_HH-mm-ss";
+        // The local time of the call: between the clock read just before and just after (this format sorts as text).
+        var before = Platform.Core.App.LocalNowFormatted(format);
         var name = Screenshot.ScreenShotName(2550, 3300);
+        var after = Platform.Core.App.LocalNowFormatted(format);
         var folder = Platform.Core.App.DataPath.TrimEnd('/', '\\') + "/screenshots/";
         Assert.StartsWith(folder, name);
         var m = Regex.Match(name[folder.Length..], @"^screen_2550x3300_(\d{4}-\d{2}-\d{2}_\d{2}-\d{2}-\d{2})\.png$");
         Assert.True(m.Success, name);
-        var at = DateTime.ParseExact(m.Groups[1].Value, "yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
-        Assert.InRange((DateTime.Now - at).TotalSeconds, -2, 10);
+        var stamp = m.Groups[1].Value;
+        Assert.True(DateTime.TryParseExact(stamp, format, CultureInfo.InvariantCulture, DateTimeStyles.None, out _), stamp);
+        Assert.True(string.CompareOrdinal(before, stamp) <= 0 && string.CompareOrdinal(stamp, after) <= 0, $"{before} <= {stamp} <= {after}");
         Assert.EndsWith("screen_7x-1_2026-01-02_03-04-05.png", Screenshot.ScreenShotName(7, -1, "2026-01-02_03-04-05"));
     }
 

@@ -54,7 +54,8 @@ public class LevelFormatTests
         { Swap(2, "# no title"), "x.level: missing 'title:' line" },
         { Swap(2, "code: u"), "x.level:2: duplicate key 'code'" },
         { Swap(1, "code: Very Beginner"), "x.level:1: bad code 'Very Beginner' (lower-case letters, digits and _ only)" },
-        { Swap(2, "author: me"), "x.level:2: unknown key 'author' before the first section (known: code, title, unlocked)" },
+        { Swap(2, "author: me"), "x.level:2: unknown key 'author' before the first section (known: code, title, unlocked, backdrop)" },
+        { Swap(2, "backdrop: moon"), "x.level:2: unknown backdrop 'moon' (known: space, clouds, ground, grass, sand, water, lava)" },
         { Swap(3, "[map"), "x.level:3: bad section header '[map' (use [name])" },
         { Swap(3, "# no map"), "x.level: missing [map] section" },
         { Swap(5, "#Pxx#"), "x.level:5: map character 'x' (column 3) is not in [legend]" },
@@ -202,6 +203,8 @@ public class LevelFormatTests
         Assert.Equal(("mega", new Vector2(3, 1)), (pack.Variant, pack.Tile));
         var ambush = l.FindId("room2")!;
         Assert.Equal((3, 2), ambush.GetSize("size"));
+        // Its tile is the area's top-left: the centre lies a tile right and half a tile down of it.
+        Assert.Equal((ambush.World + new Vector2(32, -16), new Vector2(96, 64)), ambush.Area());
         Assert.Equal(new[] { "d1" }, ambush.GetIds("close"));
         Assert.Empty(ambush.GetIds("hide"));
         Assert.Equal(35f, ambush.GetFloat("alive"));

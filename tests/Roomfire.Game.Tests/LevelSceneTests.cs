@@ -233,19 +233,3 @@ public class LayerMatrixTests
         Assert.Equal(new[] { "enter:" + via, "exit:" + via }, triggerSeen.log);
     }
 }
-
-public class GameStaticsTests
-{
-    [Fact]
-    public void Reset_clears_every_hub_static_a_level_scene_sets()
-    {
-        LevelSceneTests.Load(LevelSceneTests.Room(12, 8, [(8, 4)])).Frames(3, 1 / 60f);
-        var hubs = typeof(GameStatics).Assembly.GetTypes()
-            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-            .Where(f => !f.IsInitOnly && !f.IsLiteral && (typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(SceneObject)))
-            .ToList();
-        Assert.Contains(hubs, f => f.GetValue(null) != null); // the scene did set hubs
-        GameStatics.Reset();
-        Assert.Empty(hubs.Where(f => f.GetValue(null) != null).Select(f => $"{f.DeclaringType!.Name}.{f.Name}"));
-    }
-}

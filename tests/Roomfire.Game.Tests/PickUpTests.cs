@@ -120,12 +120,32 @@ public class PickUpTests
         Assert.True(near.isActive);
         Assert.False(far.isActive);
         Assert.Same(near, st.weapon.selectedPickUp);
-        // Walk off the near one (it lies to the right) but stay on the far one.
-        st.player.transform.Position = new Vector3(-14, 0, 0);
+        // Walk off the near one (it lies to the right; reach is 12 + 10 units) but stay on the far one.
+        st.player.transform.Position = new Vector3(-22, 0, 0);
         st.s.engine.Frames(3);
         Assert.False(near.isActive);
         Assert.True(far.isActive);
         Assert.Same(far, st.weapon.selectedPickUp);
+    }
+
+    [Fact]
+    public void Stepping_off_the_only_pick_up_clears_its_active_flag_and_hides_the_button_at_once()
+    {
+        var st = new Stand(12);
+        var pick = st.Drop("shotgun", 8, new Vector3(2, 0, 0));
+        st.s.engine.Frames(3);
+        Assert.True(pick.isActive && st.ButtonShown);
+        st.player.transform.Position = new Vector3(200, 0, 0);
+        st.s.engine.Frames(2);
+        Assert.False(pick.isActive);
+        Assert.False(pick.onObject);
+        Assert.False(st.ButtonShown);
+        // The holder keeps pointing at it, and the use button then does nothing with it.
+        Assert.Same(pick, st.weapon.selectedPickUp);
+        TouchButtons.btns!.UseDown();
+        st.s.engine.Frames(2);
+        Assert.Equal("rifle", st.weapon.weaponData.gunName);
+        Assert.True(pick.gameObject.ActiveSelf);
     }
 
     [Theory]

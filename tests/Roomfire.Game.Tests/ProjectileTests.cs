@@ -14,14 +14,14 @@ public class ProjectileTests
         return (s, p);
     }
 
-    private static Projectile Launch(CharacterScene s, Vector3 at, Vector3 target, int speed = 400, float accuracy = 0f, int damage = 10)
+    private static Projectile Launch(CharacterScene s, Vector3 at, Vector3 target, int speed = 400, float accuracy = 0f, int damage = 10, bool isPlayer = true)
     {
         var p = SceneObject.Instantiate(s.templates.Bullets["rifle"], at).GetComponent<Projectile>()!;
         p.targetPosition = target;
         p.bulletSpeed = speed;
         p.accuracy = accuracy;
         p.damage = damage;
-        p.isPlayer = true;
+        p.isPlayer = isPlayer;
         // What the shooter fills in from its gun.
         p.hitParticles = GameMaster.gm!.rifle.hitParticles;
         p.hitParticlesBlood = GameMaster.gm.rifle.hitParticlesBlood;
@@ -60,6 +60,23 @@ public class ProjectileTests
         Assert.Equal(dirs, shots.Select(p => p.direction));
     }
 
+    [Theory]
+    // the gun's accuracy, the player's and the enemies' side accuracy, shot by the player → the widest spread
+    [InlineData(0f, 6f, 0f, true, 6f)]    // a steady gun in unsteady hands
+    [InlineData(2f, 4f, 0f, true, 6f)]    // the two add up
+    [InlineData(2f, 0f, 4f, false, 6f)]   // an enemy's shot takes the enemies' accuracy
+    [InlineData(2f, 4f, 0f, false, 2f)]   // and not the player's
+    public void The_spread_is_the_gun_s_accuracy_plus_the_shooting_side_s(float gun, float player, float enemy, bool byPlayer, float widest)
+    {
+        var s = new CharacterScene(tune: t => { t.player.characterAccuracy = player; t.enemy.characterAccuracy = enemy; });
+        var shots = Enumerable.Range(0, 40).Select(_ => Launch(s, Vector3.Zero, new Vector3(100, 0, 0), accuracy: gun, isPlayer: byPlayer)).ToList();
+        s.engine.Frame(0.02f);
+        var angles = shots.Select(p => MathF.Abs(Angle.Of(p.direction.XY()))).ToList();
+        Assert.All(angles, a => Assert.InRange(a, 0f, widest + 0.001f));
+        // Forty uniform draws reach the outer quarter of the range.
+        Assert.True(angles.Max() > widest * 0.75f, $"widest {angles.Max()} of {widest}");
+    }
+
     [Fact]
     public void A_wall_and_a_character_touched_in_one_step_both_take_effect_and_the_bullet_ends_once()
     {
@@ -72,7 +89,7 @@ public class ProjectileTests
         s.engine.Frame(0.02f);
         Assert.Equal(75, data.charData.curHealth);
         Assert.False(p.IsAlive());
-        Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name.StartsWith("bloodSplat"));
+        Assert.Equal(1, s.engine.Rendering.Decals.CountAt(GameTemplates.OrderSplat));
         Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name == "hitSparks");
         Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name == "hitBlood");
         // One carrier for the hit sounds, with the three wall and the three flesh sources; gone a second later.
@@ -82,8 +99,9 @@ public class ProjectileTests
         Assert.Equal(2, carrier.transform.Children.Count(c => c.gameObject.GetComponent<AudioSource>()!.isPlaying));
         s.engine.Frames(52);
         Assert.Equal("", string.Join(",", s.engine.Objects.Where(o => o.IsAlive() && (o.Name == "bulletSound" || o.Name == "hitSparks" || o.Name == "hitBlood")).Select(o => o.Name)));
-        // The splat stays.
-        Assert.Equal(1, s.engine.Objects.Count(o => o.IsAlive() && o.Name.StartsWith("bloodSplat")));
+        // The splat stays (a mark on the floor, not an object).
+        Assert.Equal(1, s.engine.Rendering.Decals.CountAt(GameTemplates.OrderSplat));
+        Assert.DoesNotContain(s.engine.Objects, o => o.IsAlive() && o.Name.StartsWith("bloodSplat"));
     }
 
     [Fact]

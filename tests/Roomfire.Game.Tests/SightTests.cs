@@ -158,3 +158,44 @@ public class SightTests
         Assert.InRange(firedAt, 21, 24);
     }
 }
+
+public class FireGateTests
+{
+    [Theory]
+    // manual (pointer held in manual aiming, nobody in sight) or automatic (a target in sight); the gun's fire
+    // rate; shots fired in one second of 0.02 s frames
+    [InlineData(false, 0f, 50, 50)]   // no gate: a shot every frame
+    [InlineData(false, 8f, 7, 8)]     // 0.125 s apart: every 7th frame
+    [InlineData(false, 4f, 3, 4)]     // 0.25 s apart: every 13th frame
+    [InlineData(true, 0f, 50, 50)]
+    [InlineData(true, 8f, 7, 8)]
+    public void Manual_and_automatic_fire_share_the_fire_rate_gate(bool manual, float fireRate, int least, int most)
+    {
+        var s = new CharacterScene(tune: t =>
+        {
+            t.player.selectedGun = 0;
+            t.player.visibilityDist = 200;
+            t.enemy.undead = true;
+            t.enemy.walkSpeed = 0;
+            t.enemyAI.loseTimer = 4;
+        });
+        var player = s.Spawn(true, Vector3.Zero);
+        if (!manual) s.Spawn(false, new Vector3(60, 0, 0));
+        s.engine.Frames(3); // the camera lands on the player
+        if (manual)
+        {
+            s.engine.Input.PushKeyDown(Key.Q);
+            s.engine.Frame(0.02f);
+            s.engine.Input.PushKeyUp(Key.Q);
+            s.engine.Input.PushPointerDown(640 + 200, 360);
+        }
+        var w = player.GetComponent<Weapon>()!;
+        w.selectedGun!.fireRate = fireRate;
+        s.engine.Frames(2);
+        Assert.Equal(manual, player.GetComponent<CharacterCtrl>()!.isShoot);
+        Assert.Equal(!manual, player.GetComponent<AIAutoShoot>()!.seeing);
+        w.weaponData.curAmmo = w.weaponData.maxAmmo;
+        s.engine.Frames(50);
+        Assert.InRange(w.weaponData.maxAmmo - w.weaponData.curAmmo, least, most);
+    }
+}

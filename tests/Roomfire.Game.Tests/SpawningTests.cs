@@ -71,6 +71,8 @@ public class SpawningTests
         Assert.Equal(0, s.Spawner.numberOfEnemies);
         Assert.Equal(4, s.Spawner.spawnPoints.Length);
         Assert.Equal(3, Respawner.respawner!.playerLives);
+        // The display shows them all the same (the interface starts at 0).
+        Assert.Equal("3", StatusIndicator.status!.livesText!.text);
     }
 
     [Fact]

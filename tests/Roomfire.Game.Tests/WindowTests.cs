@@ -45,7 +45,8 @@ public class WindowTests
         psi.ArgumentList.Add(png);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (nullAudio) psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["ROOMFIRE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "roomfire-test-data");
+        // A folder of this run: runs side by side must not share (or clear) each other's saves.
+        psi.Environment["ROOMFIRE_DATA_DIR"] = Path.Combine(TestDataFolder.Root, "window-" + Guid.NewGuid().ToString("N"));
 
         // A virtual display started beside other ones can lose the race for its number: that start is tried again.
         string errors;

@@ -239,19 +239,16 @@ internal sealed class RoomfireGame : Game
 
     private void KeepMemory()
     {
-        switch (memory.AfterDraw(engine!.Scenes.ActiveIndex, GC.GetTotalAllocatedBytes(precise: false), GC.CollectionCount(0)))
+        var e = engine!;
+        switch (memory.AfterDraw(e.Scenes.LoadCount, e.Time.TimeScale == 0f, GC.GetTotalAllocatedBytes(precise: false), GC.CollectionCount(0)))
         {
             case MemoryStep.CollectAll:
+                // Hands emptied regions back too (the collector keeps some for later otherwise).
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 NativeHeap.Trim();
                 break;
             case MemoryStep.CollectYoung:
-                // The collector keeps emptied regions for a budget sized by the CPU cache; once it holds that
-                // much more than it uses, a full collection hands them back.
-                var last = GC.GetGCMemoryInfo();
-                if (last.TotalCommittedBytes - last.HeapSizeBytes > MemoryKeeper.KeptForReuse)
-                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                else GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                 break;
             case MemoryStep.TrimNative:
                 NativeHeap.Trim();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
@@ -87,6 +88,11 @@ public sealed class AutoPlayer : Component
     // Its own dice: the game's shared generator stays untouched, so a recorded run replays without the bot.
     [NoCopy] private readonly Random random = new(12345);
 
+    /// <summary>Its own thinking: total milliseconds, frames it thought in, the slowest frame (for the benchmark).</summary>
+    public double ThinkMs { get; private set; }
+    public int ThinkFrames { get; private set; }
+    public double WorstMs { get; private set; }
+
     /// <summary>Path searches run so far (for the benchmark and tests).</summary>
     public int Searches { get; private set; }
     /// <summary>What it is doing, for the eye in the window and for tests.</summary>
@@ -118,8 +124,13 @@ public sealed class AutoPlayer : Component
         if (Time.timeScale == 0f) { controls.LetGo(); return; }
         if (Scenes.ActiveName != scene) EnterScene(Scenes.ActiveName);
         if (level == null || grid == null) { controls.LetGo(); return; }
+        long t0 = Stopwatch.GetTimestamp();
         Think();
         controls.Flush();
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        ThinkMs += ms;
+        ThinkFrames++;
+        if (ms > WorstMs) WorstMs = ms;
     }
 
     /// <summary>Whether a key down seen now may be its own tap (taps land one frame later).</summary>
@@ -200,7 +211,13 @@ public sealed class AutoPlayer : Component
         var g = grid!;
         var cm = CharacterMaster.cm;
         var me = Player();
-        if (me == null || !cm.IsAlive()) { controls!.LetGo(); return; }
+        if (me == null || !cm.IsAlive())
+        {
+            if (Trace && playerRoot != null) Console.Error.WriteLine($"{Time.time:F1} DIED retreating={retreating} act={act} threats={lastSeen.Count}");
+            playerRoot = null;
+            controls!.LetGo();
+            return;
+        }
         if (!linked) Link();
         if (me != playerRoot) { playerRoot = me; act = Act.None; framesToPlan = 0; }
         var pos = me.Position.XY();
@@ -221,8 +238,10 @@ public sealed class AutoPlayer : Component
             var h = data.charData;
             // Hurt by someone its aim does not answer (the nearest enemy stands behind a wall), or badly hurt: take cover.
             bool hit = h.curHealth < lastHealth;
+            int before = lastHealth;
             lastHealth = h.curHealth;
             bool answering = me.gameObject.GetComponent<AIAutoShoot>()?.seeing == true;
+            if (Trace && hit) Console.Error.WriteLine($"{Time.time:F2} hit {before}->{h.curHealth} answering={answering} retreating={retreating} act={act} view={ThreatsInView()}");
             if (retreating && h.curHealth >= h.maxHealth * 0.95f) { retreating = false; framesToPlan = 0; }
             else if (!retreating && ThreatsInView() && (h.curHealth < h.maxHealth * 0.6f || (hit && !answering)))
             { retreating = true; framesToPlan = 0; }
@@ -590,12 +609,40 @@ public sealed class AutoPlayer : Component
             if (sight.targetDist < visibility * 0.9f) { c.Steer(Strafe(pos)); return; }
         }
 
+        // Shot at by an enemy in plain view while the aim holds on a nearer one behind a wall: step so that the
+        // one in view becomes the nearest, and the aim turns to it.
+        if (!seeing && !retreating && Realign(me, pos, visibility) is { } step) { c.Steer(step); return; }
+
         if (nudgeFrames > 0) { nudgeFrames--; c.Steer(nudge); return; }
         var next = NextWaypoint(pos);
         if (next == null) { c.Steer(Vector2.Zero); stuckFrames = 0; return; }
         var dir = next.Value - pos;
         c.Steer(dir.LengthSquared() > 1e-6f ? Vector2.Normalize(dir) : Vector2.Zero);
         Unstick(pos);
+    }
+
+    private Vector2? Realign(Transform me, Vector2 pos, float visibility)
+    {
+        var target = me.gameObject.GetComponent<Character>()?.target;
+        if (!target.IsAlive()) return null;
+        var g = grid!;
+        var view = View();
+        Transform? open = null;
+        float best = float.MaxValue;
+        foreach (var (e, _) in lastSeen)
+        {
+            if (!e.IsAlive() || e.transform == target) continue;
+            var p = e.transform.Position.XY();
+            float d = Vector2.Distance(p, pos);
+            if (d < best && d < visibility && Inside(view, p) && g.Clear(pos, p, DoorWayCost)) { best = d; open = e.transform; }
+        }
+        if (open == null) return null;
+        var t = target!.Position.XY();
+        if (g.Clear(pos, t, DoorWayCost)) return null;
+        var dir = Vector2.Normalize(open.Position.XY() - pos) + Vector2.Normalize(pos - t);
+        if (dir.LengthSquared() < 1e-4f) return null;
+        dir = Vector2.Normalize(dir);
+        return g.Clear(pos, pos + dir * 30f, 0, 10f) ? dir : null;
     }
 
     /// <summary>A step straight away from the target, when the floor behind is free.</summary>

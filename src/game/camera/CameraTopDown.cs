@@ -24,5 +24,4 @@ public sealed class CameraTopDown : Component
         }
     }
 
-    public void Look() { }
 }

@@ -28,6 +28,8 @@ public sealed class Death : Component
     public float tileTimer = 0.1f;
     public float tileCounter;
     public int num;
+    /// <summary>The growing pool: a mark of the decal layer, or (for a template that is more than a picture) a copy.</summary>
+    [NoCopy] public DecalId bloodPoolMark;
     [NoCopy] public Transform? bloodPoolClone;
     public float bloodPoolTimer = 0.01f;
     public float bloodPoolCounter;
@@ -118,6 +120,8 @@ public sealed class Death : Component
         if (r != null && frames.Count > 0) r.sprite = frames[Math.Min(i, frames.Count - 1)];
     }
 
+    private static Decals Decals => Engine.Current.Rendering.Decals;
+
     private void ShowStills()
     {
         if (head != null) head.sprite = headSprite;
@@ -129,25 +133,39 @@ public sealed class Death : Component
     {
         if (bloodPool.Count == 0) return;
         var at = bloodPoint != null ? bloodPoint.Position : transform.Position;
-        var pool = SceneObject.Instantiate(bloodPool[Rng.Range(0, bloodPool.Count)], at, 0f);
-        bloodPoolClone = pool.transform;
-        bloodPoolClone.LocalScale = Vector3.Zero;
+        var (mark, copy) = Marks.Leave(bloodPool[Rng.Range(0, bloodPool.Count)], at, 0f);
+        bloodPoolMark = mark;
+        bloodPoolClone = copy?.transform;
+        Decals.SetScale(mark, Vector2.Zero);
+        if (bloodPoolClone != null) bloodPoolClone.LocalScale = Vector3.Zero;
         bloodPoolInProcess = true;
     }
 
     private void BloodPoolScaler()
     {
         if (!bloodPoolInProcess) return;
-        // A pool removed by someone else ends the growth.
-        if (!bloodPoolClone.IsAlive()) { bloodPoolInProcess = false; return; }
+        // A pool removed by someone else (or faded out past the cap of marks) ends the growth.
+        bool isMark = Decals.IsLive(bloodPoolMark);
+        if (!isMark && !bloodPoolClone.IsAlive()) { bloodPoolInProcess = false; return; }
         if (bloodPoolCounter > 0f)
         {
             bloodPoolCounter -= Time.deltaTime;
             return;
         }
         bloodPoolCounter = bloodPoolTimer;
-        var s = bloodPoolClone!.LocalScale;
-        bloodPoolClone.LocalScale = new Vector3(s.X + bloodPoolScaleStep, s.Y + bloodPoolScaleStep, 1f);
-        if (bloodPoolClone.LocalScale.X >= PoolFullScale) bloodPoolInProcess = false;
+        float x;
+        if (isMark)
+        {
+            var s = Decals.TryGet(bloodPoolMark, out var m) ? new Vector2(m.scaleX, m.scaleY) : Vector2.Zero;
+            Decals.SetScale(bloodPoolMark, new Vector2(s.X + bloodPoolScaleStep, s.Y + bloodPoolScaleStep));
+            x = s.X + bloodPoolScaleStep;
+        }
+        else
+        {
+            var s = bloodPoolClone!.LocalScale;
+            bloodPoolClone.LocalScale = new Vector3(s.X + bloodPoolScaleStep, s.Y + bloodPoolScaleStep, 1f);
+            x = bloodPoolClone.LocalScale.X;
+        }
+        if (x >= PoolFullScale) bloodPoolInProcess = false;
     }
 }

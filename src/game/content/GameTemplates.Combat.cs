@@ -43,7 +43,7 @@ public sealed partial class GameTemplates
             bool pellets = gun.shotNumber > 1;
             gun.bullet = Bullets[gun.gunName] = BuildBullet(gun.gunName, Hits(GameSounds.FleshHits, pellets), Hits(GameSounds.WallHits, pellets));
             gun.pickUpObj = PickUps[gun.gunName] = BuildPickUp(gun.gunName, PickUpAmmo(gun.gunName));
-            gun.muzzleFlashes = GameArt.MuzzleFlashes(plasma).Select((s, i) => SpriteTemplate("flash_" + gun.gunName + i, s, OrderFlash)).ToArray();
+            gun.muzzleFlashes = GameArt.MuzzleFlashes(plasma).Select((s, i) => Pooled(SpriteTemplate("flash_" + gun.gunName + i, s, OrderFlash))).ToArray();
             gun.hitParticles = plasma ? wallHitPlasma : wallHit;
             gun.hitParticlesBlood = bloodHit;
             gun.shot = new SoundRecord { clip = GameSounds.Shot(gun.gunName), volume = 0.8f, spatialBlend = 1f, maxDistance = 900f };
@@ -64,6 +64,13 @@ public sealed partial class GameTemplates
 
     /// <summary>Ammunition in a gun lying in the level (and in one a dead enemy drops).</summary>
     public static int PickUpAmmo(string gun) => gun switch { "shotgun" => 12, "plasmagun" => 15, _ => 45 };
+
+    /// <summary>Copies made and removed many times a second (shots, flashes, hit effects) are reused.</summary>
+    private static SceneObject Pooled(SceneObject template)
+    {
+        template.PoolCopies = true;
+        return template;
+    }
 
     private static SceneObject SpriteTemplate(string name, Sprite sprite, int order)
     {
@@ -102,7 +109,7 @@ public sealed partial class GameTemplates
 
     private static SceneObject BuildBullet(string gun, SoundRecord[] flesh, SoundRecord[] wall)
     {
-        var o = SceneObject.CreateTemplate("bullet_" + gun);
+        var o = Pooled(SceneObject.CreateTemplate("bullet_" + gun));
         o.Tag = GameTags.Bullet;
         o.Layer = GameTags.LayerBullet;
         // The engine's swept kind: no physics body of its own, and it cannot fly through a wall in one step.
@@ -113,15 +120,29 @@ public sealed partial class GameTemplates
         var r = o.AddComponent<SpriteRenderer>();
         r.sprite = GameArt.BulletOf(gun);
         r.sortingOrder = OrderBullet;
+        // A streak behind the bullet, part of the template (no object made per frame): fast shots stay easy to follow.
+        var tracer = o.AddChild("tracer").AddComponent<SpriteRenderer>();
+        tracer.sprite = GameArt.TracerOf(gun);
+        tracer.sortingOrder = OrderBullet - 1;
         var p = o.AddComponent<Projectile>();
         (p.hit1, p.hit2, p.hit3) = (flesh[0], flesh[1], flesh[2]);
         (p.wall1, p.wall2, p.wall3) = (wall[0], wall[1], wall[2]);
+        p.hitSound = HitSoundCarrier(flesh.Take(3).Concat(wall.Take(3)));
+        return o;
+    }
+
+    /// <summary>The carrier of a bullet's hit sounds: one source per sound, flesh first, then wall.</summary>
+    private static SceneObject HitSoundCarrier(IEnumerable<SoundRecord> sounds)
+    {
+        var o = Pooled(SceneObject.CreateTemplate("bulletSound"));
+        int i = 0;
+        foreach (var snd in sounds) snd.Src(o.AddChild("bulletSound_sound_" + i++).AddComponent<AudioSource>());
         return o;
     }
 
     private static SceneObject WallHitEffect(bool plasma)
     {
-        var o = SceneObject.CreateTemplate(plasma ? "hitSparksPlasma" : "hitSparks");
+        var o = Pooled(SceneObject.CreateTemplate(plasma ? "hitSparksPlasma" : "hitSparks"));
         var b = o.AddComponent<ParticleBurst>();
         b.settings = new ParticleBurstSettings
         {
@@ -135,7 +156,7 @@ public sealed partial class GameTemplates
 
     private static SceneObject BloodHitEffect()
     {
-        var o = SceneObject.CreateTemplate("hitBlood");
+        var o = Pooled(SceneObject.CreateTemplate("hitBlood"));
         var b = o.AddComponent<ParticleBurst>();
         b.settings = new ParticleBurstSettings
         {
@@ -367,7 +388,7 @@ public sealed partial class GameTemplates
         Text(title, "NO LIVES LEFT", 40, TextAnchor.MiddleCenter, new Color(0.95f, 0.3f, 0.28f, 1f));
         var sub = window.AddChild("subtitle");
         Rect(sub, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(420, 30));
-        Text(sub, "The level waits for you.", 20, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.75f));
+        Text(sub, "The level waits for you. Backspace: retry", 20, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.75f));
         var retry = window.AddChild("retry");
         Rect(retry, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(200, 56));
         var retryImg = Image(retry, GameArt.WhitePixel, new Color(0.85f, 0.62f, 0.2f, 1f), takesPointer: true);

@@ -32,8 +32,6 @@ public sealed partial class GameTemplates
         var spawner = EnemySpawner.GetComponent<Game.EnemySpawner>()!;
         spawner.enemy = Character;
         spawner.isActive = tuning.spawnEnemies;
-        EnemySpawner.AddComponent<SpawnRepeater>();
-        EnemySpawner.AddComponent<WavesRepeater>();
 
         SpawnPoint = Simple("SpawnPoint", GameTags.SpawnPoint, o =>
         {

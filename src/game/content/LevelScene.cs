@@ -14,13 +14,14 @@ public static class LevelScene
 {
     public static void Build(GameLevel level, GameTemplates templates)
     {
-        GameStatics.ResetSceneHubs();
         var file = level.File;
         SceneObject.Instantiate(templates.Bootstrap(), Vector3.Zero);
         SceneObject.Instantiate(templates.LevelCatalogue, Vector3.Zero);
 
         var root = new SceneObject("Level " + file.Code);
         BuildTiles(file.Map, root.transform, templates);
+        var start = file.OfType("player").Select(p => p.World).FirstOrDefault();
+        Backdrop.Build(file.Backdrop, start, file.Map).transform.SetParent(root.transform);
 
         var build = new LevelBuild(file, templates, root.transform);
         var built = new List<(LevelObject o, SceneObject obj)>();

@@ -1,3 +1,5 @@
+using Roomfire.Platform;
+
 namespace Roomfire.Game;
 
 /// <summary>
@@ -7,7 +9,16 @@ namespace Roomfire.Game;
 /// </summary>
 public static class GameStatics
 {
-    /// <summary>Clears the hubs of one scene; called before a level scene is built.</summary>
+    /// <summary>Clears the scene hubs at every scene load of the engine (levels, the splash and the demo alike).</summary>
+    public static void Attach(Engine e)
+    {
+        e.Scenes.Loading -= ResetSceneHubs;
+        e.Scenes.Loading += ResetSceneHubs;
+    }
+
+    private static void ResetSceneHubs(Engine _) => ResetSceneHubs();
+
+    /// <summary>Clears the hubs of one scene; run by every scene load of an attached engine.</summary>
     public static void ResetSceneHubs()
     {
         GameMaster.gm = null;

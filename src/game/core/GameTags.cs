@@ -52,23 +52,14 @@ public static class GameTags
     private static bool defined;
     private static readonly object gate = new();
 
-    /// <summary>
-    /// Which layers never meet: bullets pass each other; a character's door sensor and a doorway trigger meet
-    /// only each other, so a character root hears of a door once (through its sensor) and of everything else
-    /// once (through "torso/graphics"); zones meet only characters.
-    /// </summary>
+    /// <summary>Defines the layers and sets the engine's layer matrix from <see cref="LayerTable"/>.</summary>
     public static void ConfigureLayerMatrix(Engine e)
     {
         DefineLayers();
         var p = e.Physics;
         // Sight rays and patrol feelers look past zones, doorways and spawn points, whatever their layers.
         p.QueriesHitTriggers = false;
-        p.IgnoreLayerCollision(LayerBullet, LayerBullet, true);
-        p.SetLayerCollisionMask(LayerCharacterTrigger, 1 << LayerDoorTrigger);
-        p.SetLayerCollisionMask(LayerDoorTrigger, 1 << LayerCharacterTrigger);
-        p.SetLayerCollisionMask(LayerZone, (1 << LayerPlayer) | (1 << LayerEnemy));
-        CombatLayers.Configure(p);
-        SpawningLayers.Configure(p);
+        LayerTable.Configure(p);
     }
 
     public static void DefineLayers()

@@ -37,7 +37,7 @@ public sealed class TileDestroy : Component
             initialized = true;
             Init();
             if (!IsDoor && breakable?.under != null)
-                SceneObject.Instantiate(breakable.under, transform.Position, transform.Rotation);
+                Marks.Leave(breakable.under, transform.Position, transform.Rotation);
             var render = GetComponent<SpriteRenderer>();
             if (render != null && breakable?.breakable != null) render.sprite = breakable.breakable;
             TurnOffLight();

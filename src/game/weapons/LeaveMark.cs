@@ -9,6 +9,6 @@ public sealed class LeaveMark : Component
 
     public override void Start()
     {
-        if (mark != null) SceneObject.Instantiate(mark, transform.Position, Rng.Range(0f, 360f));
+        if (mark != null) Marks.Leave(mark, transform.Position, Rng.Range(0f, 360f));
     }
 }

@@ -23,12 +23,20 @@ public sealed class Projectile : Component
     public Vector3 targetPosition;
     [NoCopy] public List<SceneObject> blood = new();
     public Sound? hit1, hit2, hit3;
-    [NoCopy] public Sound[] flesh = Array.Empty<Sound>();
-    [NoCopy] public SceneObject?[] fleshSobj = Array.Empty<SceneObject?>();
+    // Copied with the bullet and filled in its creation step: a pooled bullet refills the same arrays each life.
+    public Sound[] flesh = new Sound[3];
+    public SceneObject?[] fleshSobj = new SceneObject?[3];
     public Sound? wall1, wall2, wall3;
-    [NoCopy] public Sound[] wall = Array.Empty<Sound>();
-    [NoCopy] public SceneObject?[] wallSobj = Array.Empty<SceneObject?>();
+    public Sound[] wall = new Sound[3];
+    public SceneObject?[] wallSobj = new SceneObject?[3];
+    /// <summary>
+    /// The hit sounds' carrier: a pooled template with the three flesh sources, then the three wall ones, their
+    /// clips set. Without one the carrier is made empty and its sources on the first hit.
+    /// </summary>
+    public SceneObject? hitSound;
     [NoCopy] public Transform? soundPlayObj;
+    // The carrier of this life: it is reused by other bullets once it has played out.
+    [NoCopy] private Handle<SceneObject> carrier;
     // The removal is armed once: the first armed removal ends the projectile anyway.
     [NoCopy] private bool removalArmed;
     [NoCopy] private bool hit;
@@ -37,11 +45,26 @@ public sealed class Projectile : Component
 
     public override void Awake()
     {
-        soundPlayObj = new SceneObject("bulletSound").transform;
-        flesh = new[] { hit1 ?? new Sound(), hit2 ?? new Sound(), hit3 ?? new Sound() };
-        fleshSobj = new SceneObject?[3];
-        wall = new[] { wall1 ?? new Sound(), wall2 ?? new Sound(), wall3 ?? new Sound() };
-        wallSobj = new SceneObject?[3];
+        Fill(flesh, hit1, hit2, hit3);
+        Fill(wall, wall1, wall2, wall3);
+        Array.Clear(fleshSobj);
+        Array.Clear(wallSobj);
+        var o = hitSound != null ? SceneObject.Instantiate(hitSound, transform.Position) : new SceneObject("bulletSound");
+        soundPlayObj = o.transform;
+        carrier = o;
+        if (hitSound == null || o.transform.ChildCount < 6) return;
+        for (int i = 0; i < 3; i++)
+        {
+            fleshSobj[i] = o.transform.GetChild(i).gameObject;
+            wallSobj[i] = o.transform.GetChild(3 + i).gameObject;
+        }
+    }
+
+    private static void Fill(Sound[] list, Sound? a, Sound? b, Sound? c)
+    {
+        list[0] = a ?? new Sound();
+        list[1] = b ?? new Sound();
+        list[2] = c ?? new Sound();
     }
 
     public override void Start()
@@ -83,7 +106,9 @@ public sealed class Projectile : Component
         {
             Hit(true);
             var root = GameMaster.SearchCharacterByCollision(other);
-            root?.gameObject.GetComponent<Damage>()?.DamageFunc?.Invoke(damage);
+            var receiver = root?.gameObject.GetComponent<Damage>();
+            receiver?.FromBullet(direction, isPlayer && t == GameTags.Enemy);
+            receiver?.DamageFunc?.Invoke(damage);
         }
     }
 
@@ -107,7 +132,7 @@ public sealed class Projectile : Component
     private void HitBlood()
     {
         if (blood.Count > 0)
-            SceneObject.Instantiate(blood[Rng.Range(0, blood.Count)], transform.Position, Rng.Range(0f, 360f));
+            Marks.Leave(blood[Rng.Range(0, blood.Count)], transform.Position, Rng.Range(0f, 360f));
         if (hitParticlesBlood != null)
             SceneObject.Destroy(SceneObject.Instantiate(hitParticlesBlood, transform.Position, transform.Rotation), 1f);
     }
@@ -121,7 +146,7 @@ public sealed class Projectile : Component
     private void SoundCreate(Sound[] list, SceneObject?[] sources)
     {
         // Two hits in one step (a wall and a body) share the one carrier; its sources are made once per list.
-        if (!soundPlayObj.IsAlive()) return;
+        if (!carrier.IsAlive()) return;
         soundPlayObj!.Position = transform.Position;
         if (!sources[0].IsAlive()) Sound.Init(list, soundPlayObj, sources);
         Sound.PlaySound(list[Rng.Range(0, 3)], list, sources);
@@ -131,6 +156,6 @@ public sealed class Projectile : Component
     public override void OnDestroy()
     {
         // Without a hit the sound carrier goes with the projectile; after one it plays out on its own.
-        if (!hit && soundPlayObj.IsAlive()) SceneObject.Destroy(soundPlayObj!.gameObject);
+        if (!hit && carrier.IsAlive()) SceneObject.Destroy(carrier.Target);
     }
 }

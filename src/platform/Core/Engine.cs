@@ -135,6 +135,7 @@ public sealed class Engine
         Audio.Update(this);
         Time.frameCount++;
         Rendering.frame = Time.frameCount;
+        Rendering.Decals.now = Time.GameTime;
     }
 
     /// <summary>Draws the world through the main camera, then the interface, then the GUI pass.</summary>

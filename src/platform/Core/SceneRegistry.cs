@@ -13,6 +13,16 @@ public sealed class SceneRegistry
 
     internal SceneRegistry(Engine engine) { this.engine = engine; }
 
+    /// <summary>
+    /// Raised at every scene load (by name, index or <see cref="LoadNow"/>), once the old scene's objects are
+    /// removed and before the new scene is built: state kept outside the objects (a game's hub statics) is
+    /// cleared here, for every scene alike.
+    /// </summary>
+    public event Action<Engine>? Loading;
+
+    /// <summary>Scene loads so far (a reload of the running scene counts).</summary>
+    public int LoadCount { get; private set; }
+
     public string ActiveName { get; private set; } = "";
     public int ActiveIndex { get; private set; } = -1;
     public int Count => scenes.Count;
@@ -73,6 +83,9 @@ public sealed class SceneRegistry
     {
         engine.MakeCurrent();
         engine.RemoveSceneObjects();
+        engine.Rendering.Decals.Clear();
+        LoadCount++;
+        Loading?.Invoke(engine);
         ActiveIndex = index;
         ActiveName = scenes[index].name;
         var build = scenes[index].build;

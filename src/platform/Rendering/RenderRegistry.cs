@@ -46,6 +46,9 @@ public sealed class RenderRegistry
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>Marks that stay on the map, drawn from one array per sorting order (see <see cref="Rendering.Decals"/>).</summary>
+    public Decals Decals { get; } = new();
+
     /// <summary>Renderers kept by chunk now (for diagnostics and tests).</summary>
     public int StaticCount { get; private set; }
 

@@ -101,8 +101,16 @@ internal sealed class SpriteOrder
         return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
+    // The view's box in world units, for culling decals (none when every chunk is taken).
+    private bool culled;
+    private float vx0, vy0, vx1, vy1;
+
     /// <summary>Brings the order up to date with all of the registry's renderers.</summary>
-    public void Update(RenderRegistry registry) => Update(registry, all: true, 0, 0, 0, 0);
+    public void Update(RenderRegistry registry)
+    {
+        culled = false;
+        Update(registry, all: true, 0, 0, 0, 0);
+    }
 
     /// <summary>Brings the order up to date with the moving renderers and the static ones near the view.</summary>
     public void Update(RenderRegistry registry, in ViewTransform view)
@@ -111,6 +119,7 @@ internal sealed class SpriteOrder
         float halfW = view.Width * 0.5f / k, halfH = view.Height * 0.5f / k;
         if (!float.IsFinite(view.CameraX) || !float.IsFinite(view.CameraY)) { Update(registry); return; }
         registry.Settle();
+        (culled, vx0, vy0, vx1, vy1) = (true, view.CameraX - halfW, view.CameraY - halfH, view.CameraX + halfW, view.CameraY + halfH);
         float reach = registry.staticReach;
         Update(registry, all: false, view.CameraX - halfW - reach, view.CameraY - halfH - reach, view.CameraX + halfW + reach, view.CameraY + halfH + reach);
     }
@@ -128,7 +137,7 @@ internal sealed class SpriteOrder
             if (!all && (nx0 != cx0 || ny0 != cy0 || nx1 != cx1 || ny1 != cy1)) MoveRange(registry, nx0, ny0, nx1, ny1);
         }
         registry.Consumed(seenChange);
-        Refresh();
+        Refresh(registry.Decals);
     }
 
     // ================= membership =================
@@ -236,7 +245,7 @@ internal sealed class SpriteOrder
     // ================= the frame's pass =================
 
     /// <summary>Takes what drawing needs from every member, repairs the order, merges the newcomers, fills the items.</summary>
-    private void Refresh()
+    private void Refresh(Decals decals)
     {
         int n = 0;
         bool sorted = true;
@@ -262,14 +271,21 @@ internal sealed class SpriteOrder
             leavingCount = 0;
         }
 
-        if (items.Length < count) Array.Resize(ref items, Math.Max(count, items.Length * 2));
-        int m = 0;
+        // Decal layers go in among the members by their order, after members of an equal key.
+        var layers = decals.Layers;
+        int need = count;
+        foreach (var l in layers) need += l.Count;
+        if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
+        int m = 0, li = 0;
         for (int i = 0; i < count; i++)
         {
+            ulong key = keys[i].key;
+            while (li < layers.Count && layers[li].key < key) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
             ref readonly var e = ref slots[keys[i].slot];
             if (e.sprite == null) continue;
             items[m++] = new WorldDrawItem(e.sprite, e.x, e.y, e.rotation, e.scaleX, e.scaleY, e.color, e.flipX, e.flipY);
         }
+        while (li < layers.Count) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
         // Sprites of the items beyond the drawn ones are not held on to.
         if (itemCount > m) Array.Clear(items, m, itemCount - m);
         itemCount = m;

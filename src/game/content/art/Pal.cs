@@ -40,6 +40,4 @@ public static class Pal
     }
 
     public static float Luma(uint c) => (0.299f * R(c) + 0.587f * G(c) + 0.114f * B(c)) / 255f;
-
-    public static uint FromColor(Color c) => c.ToPacked();
 }

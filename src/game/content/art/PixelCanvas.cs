@@ -197,12 +197,6 @@ public sealed class PixelCanvas
             }
     }
 
-    /// <summary>Replaces every pixel of colour <paramref name="from"/> with <paramref name="to"/>.</summary>
-    public void Recolor(uint from, uint to)
-    {
-        for (int i = 0; i < Pixels.Length; i++) if (Pixels[i] == from) Pixels[i] = to;
-    }
-
     /// <summary>Flips left-right (<paramref name="horizontal"/>) or top-bottom in place.</summary>
     public void Mirror(bool horizontal = true)
     {
@@ -241,8 +235,6 @@ public sealed class PixelCanvas
 
     /// <summary>The finished picture. The pixels are copied, so the canvas can be drawn on further.</summary>
     public Sprite ToSprite(string name, Vector2? pivot = null) => new(name, Width, Height, (uint[])Pixels.Clone(), pivot ?? new Vector2(0.5f, 0.5f));
-
-    public static PixelCanvas FromSprite(Sprite s) => new(s.Width, s.Height, s.GetPixels());
 
     public static byte Alpha(uint c) => (byte)(c >> 24);
 

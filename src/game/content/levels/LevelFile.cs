@@ -10,6 +10,8 @@ public sealed class LevelFile
     public int CodeLine { get; init; }
     public required string Title { get; init; }
     public required bool Unlocked { get; init; }
+    /// <summary>Name of the backdrop theme behind the rooms (see <see cref="Content.Backdrop"/>).</summary>
+    public string Backdrop { get; init; } = Content.Backdrop.Default;
     /// <summary>Every tuning section by name (see <see cref="LevelSchema.Tuning"/>), written or not.</summary>
     public required IReadOnlyDictionary<string, TuningSection> Tuning { get; init; }
     public TuningSection Player => Tuning[LevelSchema.PlayerSection];

@@ -162,11 +162,12 @@ public static partial class LevelLoader
             var kv = SplitKey(s) ?? throw Fail(n, $"expected 'key: value', got {Quote.Single(s)}");
             // Written, even if refused below: its fault is reported once, not again as a missing line.
             writtenHeader.Add(kv.key);
-            if (kv.key is not ("code" or "title" or "unlocked")) throw Fail(n, $"unknown key {Quote.Single(kv.key)} before the first section (known: code, title, unlocked)");
+            if (kv.key is not ("code" or "title" or "unlocked" or "backdrop")) throw Fail(n, $"unknown key {Quote.Single(kv.key)} before the first section (known: code, title, unlocked, backdrop)");
             if (header.ContainsKey(kv.key)) throw Fail(n, $"duplicate key {Quote.Single(kv.key)}");
             if (kv.value.Length == 0) throw Fail(n, $"missing value for {Quote.Single(kv.key)}");
             if (kv.key == "code" && !CodePattern().IsMatch(kv.value)) throw Fail(n, $"bad code {Quote.Single(kv.value)} (lower-case letters, digits and _ only)");
             if (kv.key == "unlocked" && !LevelValues.TryBool(kv.value, out _)) throw Fail(n, $"bad bool {Quote.Single(kv.value)} for unlocked (use true or false)");
+            if (kv.key == "backdrop" && !Content.Backdrop.Themes.ContainsKey(kv.value)) throw Fail(n, $"unknown backdrop {Quote.Single(kv.value)} (known: {string.Join(", ", Content.Backdrop.Names)})");
             header[kv.key] = (kv.value, n);
         }
 
@@ -303,6 +304,7 @@ public static partial class LevelLoader
                 CodeLine = header["code"].Item2,
                 Title = header["title"].Item1,
                 Unlocked = header.TryGetValue("unlocked", out var u) && LevelValues.TryBool(u.Item1, out bool ub) && ub,
+                Backdrop = header.TryGetValue("backdrop", out var bd) ? bd.Item1 : Content.Backdrop.Default,
                 Tuning = LevelSchema.Tuning.Keys.ToDictionary(k => k, k => new TuningSection(k, tuning[k])),
                 Map = map,
                 Legend = legend,

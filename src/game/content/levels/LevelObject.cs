@@ -27,6 +27,17 @@ public sealed class LevelObject : KeyValues
         Kind = kind; Type = kind.Name; Id = id; Variant = variant; Tile = tile; World = world; FromMap = fromMap; Line = line;
     }
 
+    /// <summary>
+    /// The world centre and size of an area (an ambush, an activator): the object's tile is its top-left one and
+    /// the area reaches <paramref name="sizeKey"/> tiles right and down from it.
+    /// </summary>
+    public (Vector2 centre, Vector2 size) Area(string sizeKey = "size")
+    {
+        var (w, h) = GetSize(sizeKey);
+        var centre = new Vector2(World.X + (w - 1) * LevelMap.TileSize / 2, World.Y - (h - 1) * LevelMap.TileSize / 2);
+        return (centre, new Vector2(w, h) * LevelMap.TileSize);
+    }
+
     public override string ToString()
     {
         string word = (Id ?? Variant) is { } w ? " " + w : "";

@@ -11,10 +11,10 @@ public static partial class ObjectKinds
         // The position is the area's top-left tile; the area reaches size tiles right and down from it.
         Build = (o, b) =>
         {
-            var (w, h) = o.GetSize("size");
+            var (centre, size) = o.Area();
             var zone = b.Spawn(b.Templates.ActivatorZone, o);
-            zone.transform.Position += new System.Numerics.Vector3((w - 1) * LevelMap.TileSize / 2, -(h - 1) * LevelMap.TileSize / 2, 0);
-            zone.GetComponent<BoxCollider2D>()!.size = new System.Numerics.Vector2(w, h) * LevelMap.TileSize;
+            zone.transform.Position = new System.Numerics.Vector3(centre, 0);
+            zone.GetComponent<BoxCollider2D>()!.size = size;
             return zone;
         },
         Link = (o, built, b) =>

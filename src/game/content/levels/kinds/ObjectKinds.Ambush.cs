@@ -21,10 +21,10 @@ public static partial class ObjectKinds
         // The position is the area's top-left tile; the area reaches size tiles right and down from it.
         Build = (o, b) =>
         {
-            var (w, h) = o.GetSize("size");
+            var (centre, size) = o.Area();
             var zone = b.Spawn(b.Templates.AmbushZone, o);
-            zone.transform.Position += new Vector3((w - 1) * LevelMap.TileSize / 2, -(h - 1) * LevelMap.TileSize / 2, 0);
-            zone.GetComponent<BoxCollider2D>()!.size = new Vector2(w, h) * LevelMap.TileSize;
+            zone.transform.Position = new System.Numerics.Vector3(centre, 0);
+            zone.GetComponent<BoxCollider2D>()!.size = size;
             var npc = zone.GetComponent<NPCSpawner>()!;
             npc.enemyNumber = o.GetInt("enemies");
             npc.allivePercent = o.GetFloat("alive");
