@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Cells one collider may cover before it is kept in the wide list.</summary>
     private const int MaxSweepCells = 64;
+    /// <summary>Widest path (physics units each side) walked through the cells; wider ones test every collider.</summary>
+    private const float MaxSweepPad = 8f;
     /// <summary>Bounds are filed this far inside (physics units), past Aether's polygon skin, so a tile fills one cell.</summary>
     private const float SweepInset = 0.02f;
 
@@ -133,6 +135,13 @@ public sealed partial class PhysicsWorld
     {
         float r = radius * InvUnits;
         int y0 = SweepCell(MathF.Min(a.Y, a.Y + d.Y) - pad), y1 = SweepCell(MathF.Max(a.Y, a.Y + d.Y) + pad);
+        // A path wider than a few cells (a huge collider) would walk more cells than there are colliders.
+        if (pad > MaxSweepPad)
+        {
+            for (int i = 0; i < allFixtures.Count; i++)
+                if (allFixtures[i].sweepFiled) Consider(f, allFixtures[i], a, d, r, stamp, radius);
+            return;
+        }
         for (int y = y0; y <= y1; y++)
         {
             float t0 = 0f, t1 = 1f;
