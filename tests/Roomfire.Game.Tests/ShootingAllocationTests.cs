@@ -16,17 +16,21 @@ public class ShootingAllocationTests
             t.player.unlimitedAmmo = true;
             t.player.selectedGun = 0;
         });
-        FightScene.Wall(new Vector3(0, 90, 0), new Vector2(400, 32));
-        // Both sides see each other and fire; misses end on the wall.
+        // A closed room: every shot ends on a body or a wall.
+        FightScene.Wall(new Vector3(0, 110, 0), new Vector2(400, 32));
+        FightScene.Wall(new Vector3(0, -90, 0), new Vector2(400, 32));
+        FightScene.Wall(new Vector3(-150, 0, 0), new Vector2(32, 260));
+        FightScene.Wall(new Vector3(190, 0, 0), new Vector2(32, 260));
         f.engine.Frames(600, 1 / 60f);
-        Assert.True(f.engine.Rendering.Decals.Count > 20, "the shots hit bodies (blood stays)");
-        int shots = 0;
+        Assert.True(f.engine.Objects.Count(o => o.GetComponent<Projectile>() != null) < 40, "shots end on the walls");
+        int shots = 0, sparking = 0;
         void Fight()
         {
             for (int i = 0; i < 120; i++)
             {
                 f.engine.Frame(1 / 60f);
                 if (f.EnemyShoot.isNoise || f.PlayerShoot.isNoise) shots++;
+                if (f.engine.Rendering.Particles.Count > 0) sparking++;
             }
         }
         // The fewest of four windows: the runtime's one-off work beside other tests shows in one at most.
@@ -38,6 +42,7 @@ public class ShootingAllocationTests
             bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.True(shots > 4 * 60, $"only {shots} frames with a shot");
+        Assert.True(sparking > 4 * 60, $"only {sparking} frames with sparks or blood in the air");
         Assert.Equal(0, bytes);
     }
 }
