@@ -107,5 +107,8 @@ public class WindowTests
         // The demo's red carpet lies around the centre, left of the gem.
         var (r, g, b) = At(img, 520, 300);
         Assert.True(r > 90 && r > g + 40 && r > b + 40, $"expected the red carpet at (520, 300), got {r},{g},{b}");
+        // The interface lies over the world: the button's frame and face show exactly their colours over the floor.
+        Assert.Equal(((byte)0xc9, (byte)0xa2, (byte)0x4a), At(img, 492, 669));
+        Assert.Equal(((byte)0x2a, (byte)0x2f, (byte)0x45), At(img, 520, 669));
     }
 }
