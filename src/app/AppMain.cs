@@ -36,23 +36,33 @@ public static class AppMain
 
         if (o.Mode == RunMode.CheckLevels) return CheckLevels(o.CheckFiles, stdout, stderr);
 
-        string? replayFolder = null, dataBefore = null;
+        string? previousDataDir = Platform.Core.App.PersistentDataPathOverride, throwaway = null;
         try
         {
-            if (o.DataDir != null) Platform.Core.App.SetPersistentDataPath(o.DataDir);
-            // A recording replayed starts where the recorded run started, unless the command line says otherwise;
-            // on the recorded save files, in a folder of its own (the player's own files are neither read nor touched).
+            if (o.DataDir != null)
+            {
+                if (File.Exists(o.DataDir))
+                {
+                    stderr.WriteLine($"roomfire: cannot keep save files in {Quote.Path(o.DataDir)}: it is a file, not a folder");
+                    return ExitFailed;
+                }
+                Platform.Core.App.SetPersistentDataPath(o.DataDir);
+            }
+            else if (o.Mode == RunMode.Headless && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Platform.Core.App.EnvDataDir)))
+            {
+                // A headless run is a test or a tool, not the player's game: it keeps no save unless told where.
+                throwaway = Directory.CreateTempSubdirectory("roomfire-headless-").FullName;
+                Platform.Core.App.SetPersistentDataPath(throwaway);
+            }
+            // A recording replayed starts where the recorded run started, unless the command line says otherwise,
+            // on the save files it carries, put into the run's own folder (the player's own files are neither read
+            // nor touched; with --data-dir the folder given is used as it is).
             var replay = o.InputFile != null && File.Exists(o.InputFile) ? Recording.ReadHeader(o.InputFile) : null;
             if (replay != null)
             {
                 if (replay.Version != Recording.GameVersion)
                     stderr.WriteLine($"roomfire: {Quote.Path(o.InputFile!)} was recorded by version {Quote.Safe(replay.Version ?? "unknown")} and this is {Recording.GameVersion}: it may play differently");
-                if (o.DataDir == null)
-                {
-                    dataBefore = Platform.Core.App.PersistentDataPath;
-                    replayFolder = replay.SaveFolder();
-                    Platform.Core.App.SetPersistentDataPath(replayFolder);
-                }
+                if (throwaway != null) replay.WriteSaves(throwaway);
             }
             int? seed = o.Seed ?? replay?.Seed ?? (o.RecordFile != null ? Random.Shared.Next() : null);
             string? levelFile = o.LevelFile ?? (o.Scene == null ? replay?.LevelFile : null);
@@ -167,12 +177,9 @@ public static class AppMain
         }
         finally
         {
-            if (replayFolder != null)
-            {
-                Platform.Core.App.SetPersistentDataPath(dataBefore);
-                try { Directory.Delete(replayFolder, recursive: true); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            }
+            Platform.Core.App.SetPersistentDataPath(previousDataDir);
+            if (throwaway != null)
+                try { Directory.Delete(throwaway, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

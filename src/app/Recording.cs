@@ -155,12 +155,9 @@ public sealed class Recording
         ? "roomfire: the replay ended as the recorded run did"
         : $"roomfire: the replay ended otherwise than the recorded run: recorded {Quote.Safe(recorded)}, replayed {Quote.Safe(replayed)}";
 
-    /// <summary>A fresh folder holding the recorded save files, for a replay that must not touch the player's own.</summary>
-    public string SaveFolder()
+    /// <summary>Puts the recorded save files into <paramref name="dir"/> (a replay's own folder).</summary>
+    public void WriteSaves(string dir)
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"roomfire-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
         foreach (var (name, bytes) in Saves) File.WriteAllBytes(Path.Combine(dir, name + ".dat"), bytes);
-        return dir;
     }
 }
