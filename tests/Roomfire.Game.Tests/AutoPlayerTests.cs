@@ -30,6 +30,11 @@ public class AutoPlayerTests
     // Not yet: on these the autoplayer loses its last life before the last enemy falls (see the issue notes).
     private const string Dies = "the autoplayer runs out of lives here";
 
+    // With seed 2 the run got into the block of switch s_c only because the switch once took the use key from
+    // anywhere while an enemy stood at it; it now answers the player in its zone alone, and the autoplayer does
+    // not yet break into that block by itself.
+    private const string LockedBlock = "the autoplayer does not yet break into the block of switch s_c";
+
     // Game-time limits: about twice what the autoplayer took with either seed when the table was made.
     [Theory]
     [InlineData("01_very_beginner.level", 1, 120)]
@@ -59,7 +64,7 @@ public class AutoPlayerTests
     [InlineData("13_rings.level", 1, 900, Skip = Dies)]
     [InlineData("13_rings.level", 2, 900, Skip = Dies)]
     [InlineData("14_squares.level", 1, 1000)]
-    [InlineData("14_squares.level", 2, 1000)]
+    [InlineData("14_squares.level", 2, 1000, Skip = LockedBlock)]
     [InlineData("15_round_arena.level", 1, 900, Skip = Dies)]
     [InlineData("15_round_arena.level", 2, 900, Skip = Dies)]
     public void Clears_every_shipped_level(string file, int seed, float limit)

@@ -15,6 +15,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     /// <summary>Makes a tiny sound and an instance once; any failure (no hardware, no OpenAL) means no device (null, logged).</summary>
     public static MonoGameAudioDevice? TryOpen()
     {
+        AlsaQuiet.Silence();
         try
         {
             using var effect = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
@@ -22,9 +23,10 @@ public sealed class MonoGameAudioDevice : IAudioDevice
             instance.Volume = 0f;
             return new MonoGameAudioDevice();
         }
-        catch (NoAudioHardwareException ex)
+        catch (NoAudioHardwareException)
         {
-            Log.Info($"no audio device ({ex.Message}); running silent");
+            // Its message sends the reader to the library's own output, which is kept quiet.
+            Log.Info("no sound device could be opened; running silent");
             return null;
         }
         catch (Exception ex)
