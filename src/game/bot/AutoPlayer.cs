@@ -40,6 +40,8 @@ public sealed class AutoPlayer : Component
     [NoCopy] private GameLevel? level;
     [NoCopy] private BotGrid? grid;
     [NoCopy] private float levelStart;
+    [NoCopy] private CharacterMaster? sceneHub;
+    [NoCopy] private float deadSince = -1f;
 
     // What the level holds, linked to the live objects once.
     private sealed class DoorInfo { public OpenDoor door = null!; public Transform?[] halves = new Transform?[2]; public int[] tiles = new int[2]; public bool noSwitch; }
@@ -121,8 +123,15 @@ public sealed class AutoPlayer : Component
     public override void LateUpdate()
     {
         if (controls == null) return;
-        if (Time.timeScale == 0f) { controls.LetGo(); return; }
-        if (Scenes.ActiveName != scene) EnterScene(Scenes.ActiveName);
+        if (Time.timeScale == 0f)
+        {
+            controls.LetGo();
+            if (level != null) Retry();
+            return;
+        }
+        // A new scene, or the same one loaded again (a retry): the hubs are new.
+        var hub = CharacterMaster.cm;
+        if (Scenes.ActiveName != scene || (hub.IsAlive() && hub != sceneHub)) { EnterScene(Scenes.ActiveName); sceneHub = hub.IsAlive() ? hub : null; }
         if (level == null || grid == null) { controls.LetGo(); return; }
         long t0 = Stopwatch.GetTimestamp();
         Think();
@@ -216,8 +225,10 @@ public sealed class AutoPlayer : Component
             if (Trace && playerRoot != null) Console.Error.WriteLine($"{Time.time:F1} DIED retreating={retreating} act={act} threats={lastSeen.Count}");
             playerRoot = null;
             controls!.LetGo();
+            Retry();
             return;
         }
+        deadSince = -1f;
         if (!linked) Link();
         if (me != playerRoot) { playerRoot = me; act = Act.None; framesToPlan = 0; }
         var pos = me.Position.XY();
@@ -253,6 +264,21 @@ public sealed class AutoPlayer : Component
             framesToPlan = ReplanFrames;
         }
         Perform(me, pos);
+    }
+
+    /// <summary>No lives left, the restart window is up: a player starts the level again (after a breath).</summary>
+    private void Retry()
+    {
+        var rs = Respawner.respawner;
+        var window = TouchButtons.btns.IsAlive() ? TouchButtons.btns!.restartWindow : null;
+        bool over = (rs.IsAlive() && rs!.playerLives <= 0) || (window.IsAlive() && window!.ActiveInHierarchy);
+        if (!over) { deadSince = -1f; return; }
+        float now = Time.realtimeSinceStartup;
+        if (deadSince < 0) deadSince = now;
+        if (now - deadSince < 2.5f) return;
+        deadSince = now;
+        controls!.Tap(UICtrl.RestartKey);
+        controls.Flush();
     }
 
     /// <summary>The player's character root, or null while there is none alive.</summary>
