@@ -26,6 +26,15 @@ public static class FightBench
 
     public static int Run(string[] args)
     {
+        // `fight level FILE`: the fight as a level file, for the window (`roomfire --level FILE`): both sides undead
+        // with endless ammunition, so the fight never ends.
+        int at = Array.IndexOf(args, "level");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            File.WriteAllText(args[at + 1], LevelText(out int w));
+            Console.WriteLine($"fight: wrote {args[at + 1]} ({w} wall tiles, {Enemies} enemies)");
+            return 0;
+        }
         int frames = args.Skip(1).Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 3000);
         int warmup = Math.Max(1000, frames / 2);
         GameTags.DefineLayers();
@@ -41,8 +50,10 @@ public static class FightBench
         var range = new Range(level.File.Map);
 
         using var sampler = args.Contains("alloc") ? new AllocationSampler() : null;
+        int objectsBefore = engine.ObjectCount;
         var fight = Measure(engine, range, warmup, frames, topUp: true, sampler);
         sampler?.Print(frames);
+        Console.WriteLine($"fight: {objectsBefore} scene objects before the warm-up, {engine.ObjectCount} after the timed frames ({engine.PooledObjectCount} pooled), {engine.Rendering.Decals.Count} marks");
         // Hold fire: everybody still looks, turns, patrols and searches; only the bench's bullets fly.
         foreach (var s in AllSight(cm)) s.aiReactTimer = float.MaxValue;
         // The reaction countdown refills only on a frame without sight: take the player out of view once.
@@ -156,6 +167,14 @@ public static class FightBench
     /// <summary>The fight level, written as a level file and read the way the game reads one.</summary>
     private static GameLevel Level(out int walls)
     {
+        var path = Path.Combine(Path.GetTempPath(), $"roomfire-fight-{Environment.ProcessId}.level");
+        File.WriteAllText(path, LevelText(out walls));
+        try { return LevelCatalogue.LoadFile(path); }
+        finally { File.Delete(path); }
+    }
+
+    private static string LevelText(out int walls)
+    {
         var tiles = Layout(out walls, out var player, out var enemies);
         var text = new System.Text.StringBuilder("code: fight\ntitle: Fight\n").Append(Tuning).Append("\n[map]\n");
         for (int r = 0; r < Rows; r++)
@@ -165,10 +184,7 @@ public static class FightBench
             text.Append('\n');
         }
         text.Append(LevelObjects);
-        var path = Path.Combine(Path.GetTempPath(), $"roomfire-fight-{Environment.ProcessId}.level");
-        File.WriteAllText(path, text.ToString());
-        try { return LevelCatalogue.LoadFile(path); }
-        finally { File.Delete(path); }
+        return text.ToString();
     }
 
     // The level objects in play: the pillars break, one wall in seven of the grid is lit, one in thirteen a

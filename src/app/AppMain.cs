@@ -34,6 +34,8 @@ public static class AppMain
             return ExitOk;
         }
 
+        if (o.Mode == RunMode.CheckLevels) return CheckLevels(o.CheckFiles, stdout, stderr);
+
         try
         {
             if (o.DataDir != null) Platform.Core.App.SetPersistentDataPath(o.DataDir);
@@ -104,6 +106,30 @@ public static class AppMain
         {
             stderr.WriteLine($"roomfire: {Quote.Escape(Describe(ex))}");
             if (Environment.GetEnvironmentVariable("ROOMFIRE_TRACE") == "1") stderr.WriteLine(ex);
+            return ExitFailed;
+        }
+    }
+
+    /// <summary>`--check-levels`: one line per problem on the standard output, exit 1 if any; else a one-line summary.</summary>
+    private static int CheckLevels(IReadOnlyList<string> files, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var problems = files.Count == 0 ? LevelChecker.CheckFolder(GameEntry.LevelsDirectory) : LevelChecker.CheckFiles(files);
+            foreach (var p in problems) stdout.WriteLine(p);
+            int count = files.Count == 0 ? Directory.GetFiles(GameEntry.LevelsDirectory, "*.level").Length : files.Count;
+            string what = $"{count} level file{(count == 1 ? "" : "s")}";
+            if (problems.Count > 0)
+            {
+                stderr.WriteLine($"roomfire: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in {what}");
+                return ExitFailed;
+            }
+            stdout.WriteLine($"roomfire: {what} checked: format, links, closed maps and reach from the spawn are fine");
+            return ExitOk;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"roomfire: {Quote.Escape(ex.Message)}");
             return ExitFailed;
         }
     }

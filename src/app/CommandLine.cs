@@ -16,6 +16,7 @@ public static class CommandLine
                                                      run N frames of 1/60 s without a window and print a JSON summary
           roomfire --screenshot FILE [--frames N] [--seed S] [--scene NAME | --level FILE]
                                                      run N frames (default 60) in the window, save it as PNG, close
+          roomfire --check-levels [FILE...]          check the shipped level files, or these, and list their problems
         options:
           --frames N       frames to run (a whole number, 0 or more; at least 1 for a screenshot)
           --seed S         seed of the random numbers (a whole number)
@@ -25,6 +26,8 @@ public static class CommandLine
           --dump FILE      write the scene tree as JSON after the run
           --data-dir DIR   folder for save files (instead of the user's data folder)
           --bot            the autoplayer plays (headless: until the level it starts in is clear)
+          --watch          with --level FILE in the window: load the level again whenever FILE is saved
+          --record FILE    write what the player does as an input script (replay it with --input FILE)
           --help           this text
         """;
 
@@ -32,7 +35,9 @@ public static class CommandLine
     {
         if (args.Any(a => a is "--help" or "-h" or "-?")) return new(new CommandLineOptions { Mode = RunMode.Help }, null);
 
-        bool headless = false, bot = false;
+        bool headless = false, bot = false, watch = false;
+        List<string>? check = null;
+        string? record = null;
         int? frames = null, seed = null;
         string? input = null, scene = null, dump = null, screenshot = null, dataDir = null, level = null;
         var given = new HashSet<string>();
@@ -45,6 +50,12 @@ public static class CommandLine
             {
                 case "--headless": headless = true; break;
                 case "--bot": bot = true; break;
+                case "--watch": watch = true; break;
+                case "--record": if (Text(a, ref i, out record) is { } re) return Fail(re); break;
+                case "--check-levels":
+                    check = [];
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) check.Add(args[++i]);
+                    break;
                 case "--frames":
                     if (Int(a, ref i, out int f) is { } fe) return Fail(fe);
                     if (f < 0) return Fail($"--frames must be 0 or more, not {f}");
@@ -65,7 +76,15 @@ public static class CommandLine
             }
         }
 
+        if (check != null)
+        {
+            if (args.Count != check.Count + 1) return Fail("--check-levels takes only level files");
+            return new(new CommandLineOptions { Mode = RunMode.CheckLevels, CheckFiles = check }, null);
+        }
         if (headless && screenshot != null) return Fail("--headless and --screenshot cannot be combined");
+        if (watch && (level == null || headless || screenshot != null)) return Fail("--watch works only with --level FILE in the window");
+        if (record != null && screenshot != null) return Fail("--record works only in the window or with --headless");
+        if (record != null && input != null) return Fail("--record and --input cannot be combined");
         if (scene != null && level != null) return Fail("--scene and --level cannot be combined");
         var mode = headless ? RunMode.Headless : screenshot != null ? RunMode.Screenshot : RunMode.Window;
         switch (mode)
@@ -86,7 +105,7 @@ public static class CommandLine
         return new(new CommandLineOptions
         {
             Mode = mode, Frames = frames, Seed = seed, InputFile = input, Scene = scene, DumpFile = dump,
-            ScreenshotPath = screenshot, DataDir = dataDir, LevelFile = level, Bot = bot,
+            ScreenshotPath = screenshot, DataDir = dataDir, LevelFile = level, Bot = bot, Watch = watch, RecordFile = record,
         }, null);
 
         // The value after an option; another option in its place means it is missing.

@@ -15,4 +15,10 @@ public sealed record CommandLineOptions
     public string? LevelFile { get; init; }
     /// <summary>The autoplayer plays.</summary>
     public bool Bot { get; init; }
+    /// <summary>Level files to check (empty: the shipped ones); set with <see cref="RunMode.CheckLevels"/>.</summary>
+    public IReadOnlyList<string> CheckFiles { get; init; } = [];
+    /// <summary>Load the level file again whenever it is saved.</summary>
+    public bool Watch { get; init; }
+    /// <summary>Where to write the input script of the run.</summary>
+    public string? RecordFile { get; init; }
 }

@@ -1,3 +1,3 @@
 namespace Roomfire.App;
 
-public enum RunMode { Window, Headless, Screenshot, Help }
+public enum RunMode { Window, Headless, Screenshot, CheckLevels, Help }

@@ -18,33 +18,16 @@ public class ActivatorReachTests
         [("03_arena_level.level", "a6")] = "the lamp over the arena gate, lit one step in",
     };
 
-    private static (int c, int r) TileOf(LevelObject o) => ((int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y));
-
-    private static bool Inside(LevelObject area, (int c, int r) t)
-    {
-        var (w, h) = area.GetSize("size");
-        var (c0, r0) = TileOf(area);
-        return t.c >= c0 && t.c < c0 + w && t.r >= r0 && t.r < r0 + h;
-    }
+    private static (int c, int r) TileOf(LevelObject o) => LevelGraph.TileOf(o);
 
     /// <summary>Tiles beside the hidden object that the player reaches from the spawn without crossing an activator
     /// that shows it.</summary>
     private static List<(int c, int r)> ReachedBeside(LevelFile l, LevelObject target, List<LevelObject> showing)
     {
-        var map = l.Map;
+        var g = new LevelGraph(l);
         // Doors open sooner or later (or are shot away) and bullets break breakable walls: only the activators
         // stand in the way.
-        bool Open((int c, int r) t) => !showing.Any(a => Inside(a, t)) && (map.KindAt(t.c, t.r) == MapTileKind.Floor
-            || (map.KindAt(t.c, t.r) == MapTileKind.Wall && map.EntryAt(t.c, t.r)!.TileProps.GetBool("breakable")));
-        var start = TileOf(l.OfType("player").First());
-        var seen = new HashSet<(int c, int r)> { start };
-        var queue = new Queue<(int c, int r)>(seen);
-        while (queue.Count > 0)
-        {
-            var (c, r) = queue.Dequeue();
-            foreach (var n in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
-                if (Open(n) && seen.Add(n)) queue.Enqueue(n);
-        }
+        var seen = g.Flood(g.Start, t => !showing.Any(a => LevelGraph.InArea(a, t)) && g.Walkable(t.c, t.r));
         var (tc, tr) = TileOf(target);
         return seen.Where(t => Math.Abs(t.c - tc) <= 1 && Math.Abs(t.r - tr) <= 1).ToList();
     }

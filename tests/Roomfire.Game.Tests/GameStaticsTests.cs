@@ -20,6 +20,8 @@ public class GameStaticsTests
         ["TouchButtons.use"] = false,
         ["FightTally.kills"] = 0,
         ["FightTally.deaths"] = 0,
+        ["FightTally.shots"] = 0,
+        ["FightTally.hits"] = 0,
     };
 
     /// <summary>The same for every game of the process.</summary>

@@ -18,107 +18,26 @@ public class ShippedLevelTests
     }
 
 
-    private static (int c, int r) TileOf(LevelObject o) => ((int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y));
-
-    /// <summary>The floor tiles under a door's two halves (the halves span a tile each side of its position).</summary>
-    private static List<(int c, int r)> DoorTiles(LevelObject d)
-    {
-        bool v = d.GetString("dir") == "v";
-        float along = v ? d.Tile.Y : d.Tile.X, across = v ? d.Tile.X : d.Tile.Y;
-        var tiles = new List<(int, int)>();
-        for (int t = (int)MathF.Floor(along - 1.5f); t <= (int)MathF.Ceiling(along + 1.5f); t++)
-            if (MathF.Abs(t - along) < 1.5f)
-                tiles.Add(v ? ((int)MathF.Round(across), t) : (t, (int)MathF.Round(across)));
-        return tiles;
-    }
-
-    // The way through the level as a player finds it: floors and breakable walls are open, a door is open when it
-    // starts active with no switch, when its switch can be reached, or when an ambush that unlocks it can be entered.
-    private static HashSet<(int c, int r)> Reachable(LevelFile l)
-    {
-        var map = l.Map;
-        var doors = l.OfType("door").ToList();
-        var switches = l.OfType("switch").Where(s => s.Id != null).ToDictionary(s => s.Id!);
-        var ambushes = l.OfType("ambush").ToList();
-        var open = doors.Where(d => d.GetBool("active") && d.GetIds("switch").Count == 0).ToHashSet();
-        var start = TileOf(l.OfType("player").First());
-        while (true)
-        {
-            var shut = doors.Where(d => !open.Contains(d)).SelectMany(DoorTiles).ToHashSet();
-            bool Passable(int c, int r) => !shut.Contains((c, r)) && (map.KindAt(c, r) == MapTileKind.Floor
-                || (map.KindAt(c, r) == MapTileKind.Wall && map.EntryAt(c, r)!.TileProps.GetBool("breakable")));
-            var seen = new HashSet<(int c, int r)> { start };
-            var queue = new Queue<(int c, int r)>(seen);
-            while (queue.Count > 0)
-            {
-                var (c, r) = queue.Dequeue();
-                foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-                    if (Passable(c + dc, r + dr) && seen.Add((c + dc, r + dr))) queue.Enqueue((c + dc, r + dr));
-            }
-            bool Near((int c, int r) t) => Enumerable.Range(-1, 3).Any(dc => Enumerable.Range(-1, 3).Any(dr => seen.Contains((t.c + dc, t.r + dr))));
-            bool Entered(LevelObject a)
-            {
-                var (w, h) = a.GetSize("size");
-                var (c0, r0) = TileOf(a);
-                return seen.Any(t => t.c >= c0 && t.c < c0 + w && t.r >= r0 && t.r < r0 + h);
-            }
-            var opened = doors.Where(d => !open.Contains(d) && (
-                d.GetIds("switch").Any(id => switches.TryGetValue(id, out var s) && Near(TileOf(s)))
-                || ambushes.Any(a => a.GetIds("open").Contains(d.Id!) && Entered(a)))).ToList();
-            if (opened.Count == 0) return seen;
-            open.UnionWith(opened);
-        }
-    }
+    private static (int c, int r) TileOf(LevelObject o) => LevelGraph.TileOf(o);
 
     [Theory, MemberData(nameof(ShippedFiles))]
     public void Every_floor_can_be_reached_from_the_spawn_through_doors_the_player_can_open(string file)
     {
         var l = ShippedLevels.Load(file).File;
-        var seen = Reachable(l);
+        // The checker's own reach: floors, walls shot through, and doors that a reachable switch or ambush opens.
+        var seen = LevelReach.From(new LevelGraph(l)).Reached;
         var lost = Enumerable.Range(0, l.Map.Height)
             .SelectMany(r => Enumerable.Range(0, l.Map.Width).Select(c => (c, r)))
             .Where(t => l.Map.KindAt(t.c, t.r) == MapTileKind.Floor && !seen.Contains(t)).ToList();
         Assert.True(lost.Count == 0, $"{file}: {lost.Count} floor tiles cannot be reached, first at {string.Join(" ", lost.Take(5))}");
     }
 
+    // Reach and placement are the level checker's (`roomfire --check-levels`); the start's distance is a rule of ours.
     [Theory, MemberData(nameof(ShippedFiles))]
-    public void Doors_switches_and_ambushes_are_set_where_they_work(string file)
+    public void The_level_checker_finds_nothing_and_no_enemy_spawns_beside_the_start(string file)
     {
         var l = ShippedLevels.Load(file).File;
-        var map = l.Map;
-        var faults = new List<string>();
-        var doors = l.OfType("door").ToList();
-        foreach (var d in doors)
-        {
-            var tiles = DoorTiles(d);
-            if (tiles.Count != 2 || tiles.Any(t => map.KindAt(t.c, t.r) != MapTileKind.Floor))
-                faults.Add($"{d}: its halves should stand on two floor tiles, not {string.Join(" ", tiles)}");
-            else
-            {
-                // The halves slide into the walls at either end of the doorway.
-                bool v = d.GetString("dir") == "v";
-                var (a, b) = (tiles[0], tiles[^1]);
-                var ends = v ? new[] { (a.c, a.r - 1), (b.c, b.r + 1) } : new[] { (a.c - 1, a.r), (b.c + 1, b.r) };
-                if (ends.Any(t => map.KindAt(t.Item1, t.Item2) != MapTileKind.Wall))
-                    faults.Add($"{d}: the doorway should end in walls at {string.Join(" ", ends)}");
-            }
-        }
-        var named = doors.SelectMany(d => d.GetIds("switch")).ToHashSet();
-        foreach (var s in l.OfType("switch"))
-        {
-            var (c, r) = TileOf(s);
-            if (map.KindAt(c, r) != MapTileKind.Wall) faults.Add($"{s}: a switch belongs on a wall tile");
-            if (!named.Contains(s.Id!)) faults.Add($"{s}: no door names this switch");
-        }
-        var spots = l.OfType("ambush_spot").GroupBy(s => s.GetString("ambush")).ToDictionary(g => g.Key!, g => g.Count());
-        foreach (var a in l.OfType("ambush"))
-        {
-            int have = a.Id != null && spots.TryGetValue(a.Id, out int n) ? n : 0;
-            if (have < a.GetInt("enemies")) faults.Add($"{a}: {a.GetInt("enemies")} enemies but {have} spots");
-            // A door the ambush locks and nothing unlocks would shut the rest of the level away for good.
-            foreach (var id in a.GetIds("close").Except(a.GetIds("open")))
-                if (doors.Single(d => d.Id == id).GetIds("switch").Count == 0) faults.Add($"{a}: door {id} is locked and never unlocked");
-        }
+        var faults = LevelChecker.Check(l).Select(p => p.ToString()).ToList();
         var start = l.OfType("player").First().Tile;
         foreach (var e in l.OfType("enemy"))
             if (Vector2.Distance(e.Tile, start) <= 8) faults.Add($"{e}: an enemy spawn this close to the start shoots before the player can look");

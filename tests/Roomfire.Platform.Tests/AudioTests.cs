@@ -325,7 +325,7 @@ public class AudioDeviceTests
     }
 
     [Fact]
-    public void A_source_keeps_its_instance_until_clip_or_looping_change_and_frees_it_when_removed()
+    public void A_source_keeps_its_instance_until_clip_or_looping_change_and_hands_it_on_when_removed()
     {
         var (e, d, src) = Setup();
         Assert.True(e.Audio.HasDevice);
@@ -342,6 +342,18 @@ public class AudioDeviceTests
 
         SceneObject.Destroy(src.gameObject);
         e.Frame(0.02f);
+        // Removed: stopped and kept for the next source of that clip and looping (a pooled shot's carrier).
+        Assert.False(d.made[1].disposed);
+        Assert.True(d.made[1].stops > 0);
+        var next = new SceneObject("speaker 2").AddComponent<AudioSource>();
+        (next.clip, next.loop) = (src.clip, true);
+        next.Play();
+        Assert.Equal(2, d.made.Count);
+        Assert.True(next.isPlaying);
+        // Another device: what was kept for the old one is freed.
+        SceneObject.Destroy(next.gameObject);
+        e.Frame(0.02f);
+        e.Audio.UseDevice(null);
         Assert.True(d.made[1].disposed);
     }
 

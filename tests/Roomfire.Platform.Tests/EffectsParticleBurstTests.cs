@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Roomfire.Platform.Tests;
 
-/// <summary>Bursts run headless: counts, lifetimes, fading, self-removal, one burst per instance.</summary>
+/// <summary>Bursts run headless: counts, lifetimes, fading, self-removal, one burst per instance, drawn from one array.</summary>
 public class EffectsParticleBurstTests
 {
     private const float Dt = 1f / 16;
@@ -17,8 +17,9 @@ public class EffectsParticleBurstTests
         sprite = new Sprite("spark", 2, 2, new uint[4]),
     };
 
-    private static List<SpriteRenderer> Renderers(SceneObject burst) =>
-        Enumerable.Range(0, burst.transform.ChildCount).Select(i => burst.transform.GetChild(i).gameObject.GetComponent<SpriteRenderer>()!).ToList();
+    private static ParticleBurst.Particle[] Parts(ParticleBurst b) => b.Particles.ToArray();
+
+    private static Vector3 At(in ParticleBurst.Particle p) => new(p.position, 0);
 
     [Fact]
     public void SpawnThrowsCountParticlesAtOnce_RemovesThemAfterLifetime_ThenItself()
@@ -27,22 +28,20 @@ public class EffectsParticleBurstTests
         var b = ParticleBurst.Spawn(new Vector3(100, 50, 0), Quick(6));
         var o = b.gameObject;
         Assert.Equal(6, b.AliveCount);
-        Assert.Equal(6, o.transform.ChildCount);
-        var parts = Renderers(o);
-        Assert.All(parts, r => Assert.True(r.IsAlive()));
-        Assert.All(parts, r => Kit.Near(new Vector3(100, 50, 0), r.transform.Position));
+        Assert.Equal(0, o.transform.ChildCount); // one array, no object per particle
+        Assert.All(Parts(b), p => Kit.Near(new Vector3(100, 50, 0), At(p)));
 
         e.Frames(3, Dt); // 0.1875 s: everything still flies, and has moved
         Assert.Equal(6, b.AliveCount);
-        Assert.All(parts, r =>
+        Assert.All(Parts(b), p =>
         {
-            float d = (r.transform.Position - new Vector3(100, 50, 0)).Length();
+            float d = (At(p) - new Vector3(100, 50, 0)).Length();
             Assert.InRange(d, 10 * 2 * Dt - 1e-3f, 20 * 3 * Dt + 1e-3f);
         });
 
         e.Frames(5, Dt); // 0.5 s: every lifetime is over
-        Assert.All(parts, r => Assert.False(r.gameObject.IsAlive()));
         Assert.Equal(0, b.AliveCount);
+        Assert.Equal(0, e.Rendering.Particles.Count);
         Assert.True(b.IsFinished);
         e.Frame(Dt);
         Assert.False(o.IsAlive());
@@ -57,13 +56,12 @@ public class EffectsParticleBurstTests
         s.fadeStart = 0.5f;
         s.color = new Color(1, 0.5f, 0, 0.8f);
         var b = ParticleBurst.Spawn(Vector3.Zero, s);
-        var r = Renderers(b.gameObject)[0];
         var alphas = new List<float>();
-        for (int i = 0; i < 15; i++) { e.Frame(Dt); alphas.Add(r.color.a); }
+        for (int i = 0; i < 15; i++) { e.Frame(Dt); alphas.Add(b.Particles[0].color.a); }
         Assert.All(alphas.Take(8), a => Assert.Equal(0.8f, a)); // first half of the life: no fade
         for (int i = 8; i < alphas.Count; i++) Assert.True(alphas[i] < alphas[i - 1], $"frame {i}: {alphas[i]} after {alphas[i - 1]}");
         Kit.Near(0.8f * (1 - (15 * Dt - 0.5f) / 0.5f), alphas[^1], 1e-4f);
-        Assert.Equal(0.5f, r.color.g); // tint kept
+        Assert.Equal(0.5f, b.Particles[0].color.g); // tint kept
     }
 
     [Fact]
@@ -80,16 +78,15 @@ public class EffectsParticleBurstTests
         s.startScale = 1;
         s.endScale = 3;
         var b = ParticleBurst.Spawn(Vector3.Zero, s);
-        var t = b.transform.GetChild(0);
         e.Frames(16, Dt); // 1 s
-        Kit.Near(new Vector3(0, 32, 0), t.Position, 1e-3f);
-        Kit.Near(90f, t.Rotation, 1e-3f);
-        Kit.Near(2f, t.LocalScale.X, 1e-4f);
+        Kit.Near(new Vector3(0, 32, 0), At(b.Particles[0]), 1e-3f);
+        Kit.Near(90f, b.Particles[0].rotation, 1e-3f);
+        Kit.Near(2f, b.Particles[0].scale, 1e-4f);
 
         s.drag = 1;
-        var dragged = ParticleBurst.Spawn(Vector3.Zero, s).transform.GetChild(0);
+        var dragged = ParticleBurst.Spawn(Vector3.Zero, s);
         e.Frames(16, Dt);
-        Assert.InRange(dragged.Position.Y, 32 * 0.6f, 32 * 0.66f); // (1 - e^-1) of the free flight
+        Assert.InRange(dragged.Particles[0].position.Y, 32 * 0.6f, 32 * 0.66f); // (1 - e^-1) of the free flight
     }
 
     [Fact]
@@ -111,7 +108,7 @@ public class EffectsParticleBurstTests
         Assert.Equal(3, b.AliveCount);
         a.Burst(); // a second call does nothing
         e.Frames(3, Dt);
-        Assert.Equal(5, a.transform.ChildCount);
+        Assert.Equal(5, a.AliveCount);
         Assert.Equal(0, tpl.transform.ChildCount);
         Assert.Equal(5, tpl.GetComponent<ParticleBurst>()!.settings.count);
 
@@ -130,8 +127,8 @@ public class EffectsParticleBurstTests
         e.Frames(2, Dt);
         var b = SceneObject.Instantiate(a.gameObject, new Vector3(50, 0, 0)).GetComponent<ParticleBurst>()!;
         e.Frame(Dt);
-        Assert.Equal(4, b.AliveCount);
-        Assert.Equal(4, b.transform.ChildCount); // no second burst
+        Assert.Equal(4, b.AliveCount); // no second burst
+        Assert.Equal(8, e.Rendering.Particles.Count); // both drawn
         e.Frames(8, Dt);
         Assert.False(a.gameObject.IsAlive());
         Assert.False(b.gameObject.IsAlive());
@@ -146,13 +143,12 @@ public class EffectsParticleBurstTests
         var s = Quick(60);
         s.sprites = new List<Sprite> { s1, s2 };
         s.sortingOrder = 7;
-        var rs = Renderers(ParticleBurst.Spawn(Vector3.Zero, s).gameObject);
-        Assert.Contains(rs, r => r.sprite == s1);
-        Assert.Contains(rs, r => r.sprite == s2);
-        Assert.All(rs, r => Assert.Equal(7, r.sortingOrder));
+        var rs = Parts(ParticleBurst.Spawn(Vector3.Zero, s));
+        Assert.Contains(rs, p => p.sprite == s1);
+        Assert.Contains(rs, p => p.sprite == s2);
 
         var plain = new ParticleBurstSettings { count = 2 };
-        Assert.All(Renderers(ParticleBurst.Spawn(Vector3.Zero, plain).gameObject), r => Assert.Same(ParticleBurst.Pixel, r.sprite));
+        Assert.All(Parts(ParticleBurst.Spawn(Vector3.Zero, plain)), p => Assert.Same(ParticleBurst.Pixel, p.sprite));
     }
 
     [Theory]
@@ -174,6 +170,61 @@ public class EffectsParticleBurstTests
         e.Time.TimeScale = 0;
         e.Frames(50, Dt);
         Assert.Equal(3, b.AliveCount);
-        Assert.All(Renderers(b.gameObject), r => Kit.Near(Vector3.Zero, r.transform.Position));
+        Assert.All(Parts(b), p => Kit.Near(Vector3.Zero, At(p)));
+    }
+
+    private static SpriteRenderer SpriteAt(int order, string name)
+    {
+        var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+        r.sprite = new Sprite(name, 2, 2, new uint[4]);
+        r.sortingOrder = order;
+        return r;
+    }
+
+    [Fact]
+    public void ParticlesAreDrawnAmongTheSpritesByTheirOrder_WhileTheBurstIsActive()
+    {
+        var e = TestEngine.Create();
+        SpriteAt(3, "below");
+        SpriteAt(7, "level");
+        SpriteAt(9, "above");
+        var s = Quick(4);
+        s.sortingOrder = 7;
+        var b = ParticleBurst.Spawn(Vector3.Zero, s);
+        var order = new SpriteOrder();
+        string Drawn()
+        {
+            order.Update(e.Rendering);
+            return string.Join(" ", order.Items.ToArray().Select(i => i.sprite.Name));
+        }
+        Assert.Equal("below level spark spark spark spark above", Drawn());
+        b.gameObject.SetActive(false);
+        Assert.Equal("below level above", Drawn());
+        b.gameObject.SetActive(true);
+        e.Frame(Dt);
+        Assert.Equal("below level spark spark spark spark above", Drawn());
+        e.Frames(10, Dt);
+        Assert.Equal("below level above", Drawn());
+    }
+
+    [Fact]
+    public void APooledBurstMadeAgainAndAgainAllocatesNothing()
+    {
+        var e = TestEngine.Create();
+        var tpl = SceneObject.CreateTemplate("Sparks");
+        tpl.PoolCopies = true;
+        var s = Quick(8);
+        s.lifeMin = s.lifeMax = 0.1f;
+        tpl.AddComponent<ParticleBurst>().settings = s;
+        void Hits()
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                SceneObject.Instantiate(tpl, new Vector3(i, 0, 0));
+                e.Frame(Dt);
+            }
+        }
+        Hits();
+        Assert.Equal(0, Allocations.Fewest(Hits));
     }
 }

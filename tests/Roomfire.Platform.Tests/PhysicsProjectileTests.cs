@@ -290,6 +290,60 @@ public class PhysicsProjectileTests
         Assert.Equal(new Vector2(100, 0), crate.transform.Position.XY());
     }
 
+    /// <summary>Ends its projectile at the first enter, as a bullet's hit does.</summary>
+    private sealed class DieOnEnter : Component
+    {
+        public object? body, fixture;
+
+        public override void OnTriggerEnter2D(Collider2D other)
+        {
+            body = GetComponent<Rigidbody2D>()!.handle;
+            fixture = GetComponent<CircleCollider2D>()!.handle;
+            SceneObject.Destroy(gameObject);
+        }
+    }
+
+    [Fact]
+    public void A_removed_shots_handles_serve_the_next_one_with_fresh_messages()
+    {
+        var e = TestEngine.Create();
+        var wall = Box("wall", new Vector2(100, 0), new(32, 64)).Rec();
+        var first = Shot(Vector2.Zero, new Vector2(6000, 0)).AddComponent<DieOnEnter>();
+        e.Frames(3);
+        Assert.NotNull(first.body);
+        var second = Shot(Vector2.Zero, new Vector2(6000, 0));
+        var rec = second.Rec();
+        e.Frames(1);
+        Assert.Same(first.body, second.GetComponent<Rigidbody2D>()!.handle);
+        Assert.Same(first.fixture, second.GetComponent<CircleCollider2D>()!.handle);
+        // It flies on through the wall (120 units a step): in and out in one step.
+        Assert.Equal(new[] { "TE:wall", "TX:wall" }, rec.Log);
+        Assert.Equal(new[] { "TE:shot", "TX:shot", "TE:shot", "TX:shot" }, wall.Log);
+    }
+
+    [Fact]
+    public void Pooled_shots_that_end_on_a_wall_allocate_nothing_in_the_engine()
+    {
+        var e = TestEngine.Create();
+        Box("wall", new Vector2(100, 0), new(32, 64));
+        // A shot a frame from a pooled template, each ending on the wall.
+        var tpl = SceneObject.CreateTemplate("pooledShot");
+        tpl.PoolCopies = true;
+        tpl.AddComponent<Rigidbody2D>().bodyType = BodyType.Projectile;
+        tpl.AddComponent<CircleCollider2D>().isTrigger = true;
+        tpl.AddComponent<DieOnEnter>();
+        void Fire(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                SceneObject.Instantiate(tpl, Vector3.Zero).GetComponent<Rigidbody2D>()!.velocity = new Vector2(3000, 0);
+                e.Frame(0.02f);
+            }
+        }
+        Fire(30);
+        Assert.Equal(0, Allocations.Fewest(() => Fire(20)));
+    }
+
     private sealed class ContactPoints : Component
     {
         public readonly List<Vector2> Points = new();

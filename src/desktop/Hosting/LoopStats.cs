@@ -6,7 +6,9 @@ namespace Roomfire.Desktop;
 /// With ROOMFIRE_STATS=N (seconds), the window logs every N seconds: frames drawn per second, CPU used (all
 /// threads, GL's included, in percent of one core), resident memory, the managed heap (live after the last
 /// collection, and committed), the C heap (in use and held: software GL keeps its textures and shaders there) and
-/// the bytes allocated per frame.
+/// the bytes allocated per frame; and the work of the frames: the longest engine frame (game and engine code),
+/// the longest draw (the sprite batch and the GL driver behind it) and how many frames' update and draw together
+/// took over 16.7 ms.
 /// </summary>
 internal sealed class LoopStats
 {
@@ -15,6 +17,9 @@ internal sealed class LoopStats
     private TimeSpan cpuAtStart;
     private long allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
     private int frames;
+    private double updateMs, maxUpdate, maxDraw;
+    private int slowFrames;
+    private const double FrameBudgetMs = 1000.0 / 60;
 
     private LoopStats(double every)
     {
@@ -29,8 +34,21 @@ internal sealed class LoopStats
     /// <summary>More facts for the line (the atlas), asked only when a line is written.</summary>
     public Func<string>? Extra { get; set; }
 
-    public void Drawn()
+    /// <summary>An engine frame that began at <paramref name="since"/> (a timestamp) has ended.</summary>
+    public void Updated(long since)
     {
+        double ms = Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+        updateMs += ms;
+        maxUpdate = Math.Max(maxUpdate, ms);
+    }
+
+    /// <summary>A draw that began at <paramref name="since"/> has ended; with the updates since the last draw, one frame's work.</summary>
+    public void Drawn(long since)
+    {
+        double draw = Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+        maxDraw = Math.Max(maxDraw, draw);
+        if (updateMs + draw > FrameBudgetMs) slowFrames++;
+        updateMs = 0;
         frames++;
         double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         if (seconds < every) return;
@@ -42,8 +60,10 @@ internal sealed class LoopStats
         Log.Info($"stats: {frames / seconds:0.0} fps, CPU {cpuPercent:0}%, RSS {Mb(Resident())} MB, " +
             $"managed heap {Mb(gc.HeapSizeBytes)} MB ({Mb(gc.TotalCommittedBytes)} committed){native}, " +
             $"{(allocated - allocatedAtStart) / Math.Max(1, frames)} bytes allocated per frame, " +
-            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (last young pause {YoungPause():0.00} ms), {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled{(Extra == null ? "" : ", " + Extra())}");
-        frames = 0;
+            $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (last young pause {YoungPause():0.00} ms), {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled, " +
+            $"longest frame {maxUpdate:0.00} ms, longest draw {maxDraw:0.00} ms, {slowFrames} frames over {FrameBudgetMs:0.0} ms{(Extra == null ? "" : ", " + Extra())}");
+        frames = slowFrames = 0;
+        maxUpdate = maxDraw = 0;
         allocatedAtStart = allocated;
         started = Stopwatch.GetTimestamp();
         cpuAtStart = cpu;

@@ -193,7 +193,9 @@ internal sealed class RoomfireGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         if (b.Width > 0 && b.Height > 0 && (b.Width != pp.BackBufferWidth || b.Height != pp.BackBufferHeight))
             guard.Run("window resize", followSize);
+        long t0 = stats != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         guard.Run("frame", frameStep);
+        stats?.Updated(t0);
         framesRun++;
         if (engine.QuitRequested) Exit();
         base.Update(gameTime);
@@ -228,8 +230,9 @@ internal sealed class RoomfireGame : Game
     protected override void Draw(GameTime gameTime)
     {
         if (engine == null || renderer == null || Failure != null) return;
+        long t0 = stats != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         guard.Run("draw", drawStep);
-        stats?.Drawn();
+        stats?.Drawn(t0);
         KeepMemory();
         if (options.ScreenshotPath != null && framesRun >= Math.Max(1, options.Frames)) TakeScreenshot(options.ScreenshotPath, viewRect);
         base.Draw(gameTime);

@@ -3,8 +3,8 @@ using Roomfire.Platform;
 namespace Roomfire.Game;
 
 /// <summary>
-/// What a hit feels like: the hurt character's sprites flash for a moment, and the view jolts a little when the
-/// player is hit or dies. Changes no rule; only colours and the camera's place for a few frames.
+/// What a hit feels like: the hurt character's sprites flash for a moment; when the player is hit the view jolts
+/// and the screen edge towards the shooter glows red, and his death starts the death beat.
 /// </summary>
 public sealed class HitFeedback : Component
 {
@@ -13,20 +13,33 @@ public sealed class HitFeedback : Component
     public float hitShake = 2.5f, hitShakeSeconds = 0.12f;
     public float deathShake = 6f, deathShakeSeconds = 0.35f;
     [NoCopy] private Character? character;
+    [NoCopy] private Damage? receiver;
     [NoCopy] private float flashLeft;
 
-    public override void Start() => character = GetComponent<Character>();
+    public override void Start()
+    {
+        character = GetComponent<Character>();
+        receiver = GetComponent<Damage>();
+    }
 
     public void Hurt(bool isPlayer)
     {
         flashLeft = flashSeconds;
         Tint(flashColor);
-        if (isPlayer) Shake(hitShake, hitShakeSeconds);
+        var from = receiver?.hitFrom ?? System.Numerics.Vector2.Zero;
+        if (receiver != null) receiver.hitFrom = System.Numerics.Vector2.Zero;
+        if (!isPlayer) return;
+        Shake(hitShake, hitShakeSeconds);
+        var ui = UICtrl.ui;
+        if (ui.IsAlive() && ui!.hitCue != null) ui.hitCue.Show(from);
     }
 
     public void Died(bool isPlayer)
     {
-        if (isPlayer) Shake(deathShake, deathShakeSeconds);
+        if (!isPlayer) return;
+        Shake(deathShake, deathShakeSeconds);
+        var ui = UICtrl.ui;
+        if (ui.IsAlive() && ui!.deathBeat != null) ui.deathBeat.Play();
     }
 
     private static void Shake(float amount, float seconds)

@@ -120,6 +120,10 @@ public sealed partial class GameTemplates
         var r = o.AddComponent<SpriteRenderer>();
         r.sprite = GameArt.BulletOf(gun);
         r.sortingOrder = OrderBullet;
+        // A streak behind the bullet, part of the template (no object made per frame): fast shots stay easy to follow.
+        var tracer = o.AddChild("tracer").AddComponent<SpriteRenderer>();
+        tracer.sprite = GameArt.TracerOf(gun);
+        tracer.sortingOrder = OrderBullet - 1;
         var p = o.AddComponent<Projectile>();
         (p.hit1, p.hit2, p.hit3) = (flesh[0], flesh[1], flesh[2]);
         (p.wall1, p.wall2, p.wall3) = (wall[0], wall[1], wall[2]);
@@ -384,7 +388,7 @@ public sealed partial class GameTemplates
         Text(title, "NO LIVES LEFT", 40, TextAnchor.MiddleCenter, new Color(0.95f, 0.3f, 0.28f, 1f));
         var sub = window.AddChild("subtitle");
         Rect(sub, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(420, 30));
-        Text(sub, "The level waits for you.", 20, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.75f));
+        Text(sub, "The level waits for you. Backspace: retry", 20, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.75f));
         var retry = window.AddChild("retry");
         Rect(retry, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(200, 56));
         var retryImg = Image(retry, GameArt.WhitePixel, new Color(0.85f, 0.62f, 0.2f, 1f), takesPointer: true);

@@ -42,6 +42,9 @@ public sealed partial class GameTemplates
         if (label == null) return;
         label.fontSize = 24;
         label.color = TextDark;
+        // The level's best time, right of the title (filled in by the level's result).
+        var best = MenuBox(b, "best", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(150, 40), new Vector2(1, 0.5f));
+        Text(best, "", 18, TextAnchor.MiddleRight, new Color(0.15f, 0.12f, 0.2f, 1f));
     }
 
     private static void BuildMenus(SceneObject root)
@@ -50,7 +53,7 @@ public sealed partial class GameTemplates
         ctrl.mouseClick = new SoundRecord { clip = GameSounds.MouseClick, volume = 0.7f, spatialBlend = 0f };
         ctrl.playerInfo = root.transform.Find("onScreen")?.gameObject;
         var hint = root.transform.Find("onScreen/controlsHint")?.gameObject.GetComponent<UIText>();
-        if (hint != null && !hint.text.Contains("Esc")) hint.text += "    Esc: menu";
+        if (hint != null && !hint.text.Contains("Esc")) hint.text += "    Backspace: restart    Esc: menu";
 
         // Pause, top right.
         var pause = MenuBox(root, "pauseBtn", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(60, 60), new Vector2(1, 1));
@@ -87,6 +90,8 @@ public sealed partial class GameTemplates
         title.offObj = stage;
         stage.SetActive(false);
         ctrl.stageClearTxt = stage;
+        BuildStageResult(root, ctrl);
+        BuildPlayerFeedback(root, ctrl);
 
         // The fade: a full-screen cover over the game, starting opaque. The menu lies above it: the fade stands
         // still while paused, and a menu opened during it must still be readable.

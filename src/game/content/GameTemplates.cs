@@ -211,7 +211,7 @@ public sealed partial class GameTemplates
         hr.anchorMin = hr.anchorMax = new Vector2(0.5f, 0f);
         hr.pivot = new Vector2(0.5f, 0f);
         hr.anchoredPosition = new Vector2(0, 12);
-        hr.sizeDelta = new Vector2(900, 28);
+        hr.sizeDelta = new Vector2(1240, 28);
         var text = hint.AddComponent<UIText>();
         text.text = "WASD / arrows or drag: move    Q: manual aim    F11: fullscreen";
         text.fontSize = 18;

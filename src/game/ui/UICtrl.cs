@@ -51,6 +51,11 @@ public sealed class UICtrl : Component
     public Color difficultyOn = new(1f, 0.62f, 0.18f, 1f);
     public Color difficultyOff = new(0.55f, 0.58f, 0.66f, 1f);
 
+    /// <summary>The level's result under "STAGE CLEAR", the red edge of a hit, the moment after a death.</summary>
+    public StageResult? stageResult;
+    public HitCue? hitCue;
+    public DeathBeat? deathBeat;
+
     [NoCopy] private bool hadFocus = true;
 
     public override void Awake()

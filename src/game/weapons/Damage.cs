@@ -17,6 +17,18 @@ public sealed class Damage : Component
     public float damageZonePainCounter;
     /// <summary>The owner's damage operation, registered at its start step (a later registration replaces it).</summary>
     [NoCopy] public Action<int>? DamageFunc;
+    /// <summary>
+    /// Where the hit about to be taken comes from, as a direction from this receiver (zero: from no one place);
+    /// set just before <see cref="DamageFunc"/> by bullets and blasts, read and cleared by the hurt character.
+    /// </summary>
+    [NoCopy] public System.Numerics.Vector2 hitFrom;
+
+    /// <summary>A bullet travelling along <paramref name="travel"/> is about to hit: it came from the other way.</summary>
+    public void FromBullet(System.Numerics.Vector3 travel, bool playerHitsEnemy)
+    {
+        hitFrom = Vec.Normalized(-travel).XY();
+        if (playerHitsEnemy) FightTally.hits++;
+    }
 
     public override void Update()
     {
@@ -32,7 +44,12 @@ public sealed class Damage : Component
         if (!other.CompareTag(GameTags.DamageZone)) return;
         var zone = other.gameObject.GetComponent<DamageZone>();
         if (zone == null) return;
-        if (zone.explode) DamageFunc?.Invoke(zone.damage);
+        if (zone.explode)
+        {
+            hitFrom = (other.transform.Position - transform.Position).XY();
+            if (hitFrom.LengthSquared() > 1e-6f) hitFrom = System.Numerics.Vector2.Normalize(hitFrom);
+            DamageFunc?.Invoke(zone.damage);
+        }
         else
         {
             damageZonePain = true;

@@ -106,7 +106,9 @@ public sealed class Projectile : Component
         {
             Hit(true);
             var root = GameMaster.SearchCharacterByCollision(other);
-            root?.gameObject.GetComponent<Damage>()?.DamageFunc?.Invoke(damage);
+            var receiver = root?.gameObject.GetComponent<Damage>();
+            receiver?.FromBullet(direction, isPlayer && t == GameTags.Enemy);
+            receiver?.DamageFunc?.Invoke(damage);
         }
     }
 

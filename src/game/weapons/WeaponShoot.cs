@@ -76,6 +76,7 @@ public sealed class WeaponShoot : Component
         // A gun without a fire point cannot place its projectiles.
         if (fp == null || w.bullet == null) return;
         var shot = SceneObject.Instantiate(w.bullet, fp.Position, fp.Rotation);
+        if (character!.isPlayer) FightTally.shots++;
         var p = shot.GetComponent<Projectile>();
         if (p != null)
         {

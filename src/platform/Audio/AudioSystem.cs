@@ -33,6 +33,7 @@ public sealed class AudioSystem
         next ??= SilentAudioDevice.Instance;
         if (ReferenceEquals(next, device)) return;
         foreach (var s in active) FreeInstance(s.voice);
+        DropSpareVoices();
         device = next;
     }
 
@@ -101,7 +102,7 @@ public sealed class AudioSystem
         if (e == null || s.gameObject.IsTemplate || s.destroyed) return;
         Bind(e);
         if (s.clip == null || !s.isActiveAndEnabled) { Stop(s); return; }
-        var v = s.voice ??= new AudioVoice();
+        var v = s.voice ??= TakeVoice(s.clip, s.loop);
         v.startClock = Clock;
         s.playing = true;
         if (!active.Contains(s)) active.Add(s);
@@ -138,8 +139,42 @@ public sealed class AudioSystem
     internal void Release(AudioSource s)
     {
         Stop(s);
-        FreeInstance(s.voice);
+        if (s.voice is { } v) KeepVoice(v);
         s.voice = null;
+    }
+
+    // Voices of removed sources, kept for the next ones (a pooled shot's sound carrier, made and removed many
+    // times a second), with their device instance when a clip and looping match: playing one allocates nothing.
+    private readonly Dictionary<(AudioClip clip, bool loop), Stack<AudioVoice>> spareByClip = new();
+    private readonly Stack<AudioVoice> spareVoices = new();
+    private const int SparePerClip = 32, SpareVoices = 256;
+
+    private AudioVoice TakeVoice(AudioClip clip, bool loop)
+    {
+        if (spareByClip.TryGetValue((clip, loop), out var same) && same.Count > 0) return same.Pop();
+        return spareVoices.Count > 0 ? spareVoices.Pop() : new AudioVoice();
+    }
+
+    private void KeepVoice(AudioVoice v)
+    {
+        v.startClock = 0;
+        v.deviceStarted = false;
+        if (v.instance != null && v.instanceClip != null)
+        {
+            var key = (v.instanceClip, v.instanceLoop);
+            if (!spareByClip.TryGetValue(key, out var same)) spareByClip[key] = same = new Stack<AudioVoice>();
+            if (same.Count < SparePerClip) { same.Push(v); return; }
+        }
+        FreeInstance(v);
+        if (spareVoices.Count < SpareVoices) spareVoices.Push(v);
+    }
+
+    private void DropSpareVoices()
+    {
+        foreach (var same in spareByClip.Values)
+            foreach (var v in same) FreeInstance(v);
+        spareByClip.Clear();
+        spareVoices.Clear();
     }
 
     internal bool IsPlaying(AudioSource s)

@@ -20,9 +20,9 @@ internal sealed class PhysicsBodyHandle : ITransformListener
     internal Vector2 velocity;
     internal int projectileIndex = -1;
     /// <summary>Null for a chunk body.</summary>
-    internal readonly Rigidbody2D? rigidbody;
+    internal Rigidbody2D? rigidbody; // set anew when a projectile's handle is reused
     /// <summary>The rigid body's transform; null for a chunk body (it never moves).</summary>
-    internal readonly Transform? transform;
+    internal Transform? transform;
     internal readonly List<PhysicsFixtureHandle> fixtures = new(1);
     /// <summary>Chunk bodies: the chunk's key and its corner in world units (the body's position).</summary>
     internal long chunkKey;

@@ -8,8 +8,9 @@ namespace Roomfire.Platform.Physics;
 /// <summary>One collider's Aether fixture. The id keys overlap pairs and survives shape rebuilds.</summary>
 internal sealed class PhysicsFixtureHandle : ITransformListener
 {
-    internal readonly int id;
-    internal readonly Collider2D collider;
+    // Set anew when a projectile collider's handle is reused (the id is always a new one).
+    internal int id;
+    internal Collider2D collider;
     /// <summary>Its body; a collider without a rigid body changes chunk when its object moves far enough.</summary>
     internal PhysicsBodyHandle owner;
     internal int ownerIndex = -1;

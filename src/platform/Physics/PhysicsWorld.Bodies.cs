@@ -356,7 +356,8 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider2D c, PhysicsBodyHandle owner)
     {
-        var h = new PhysicsFixtureHandle(nextFixtureId++, c, owner);
+        var h = owner.projectile ? ReuseProjectileFixture(c, owner) : null;
+        h ??= new PhysicsFixtureHandle(nextFixtureId++, c, owner);
         Build(h);
         h.ownerIndex = owner.fixtures.Count;
         owner.fixtures.Add(h);
@@ -393,6 +394,7 @@ public sealed partial class PhysicsWorld
         allFixtures.RemoveAt(last);
         h.allIndex = -1;
         if (h.collider.handle == h) h.collider.handle = null;
+        if (owner.projectile) retiredFixtures.Add(h);
         if (owner.rigidbody == null) { if (owner.fixtures.Count == 0) RemoveBody(owner); }
         else if (!owner.removed) ApplyMass(owner);
     }

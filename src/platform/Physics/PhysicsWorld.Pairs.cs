@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
             pairPool.Add(p);
         }
         retired.Clear();
+        RecycleProjectileHandles();
     }
 
     private void CollectPairs()

@@ -34,18 +34,65 @@ public sealed partial class PhysicsWorld
     /// <summary>Projectile bodies in the world (for diagnostics and tests).</summary>
     public int ProjectileCount => projectiles.Count;
 
+    // Handles of removed projectiles and their colliders wait for the end of a step (when no message can name
+    // them) and are then reused, so a pooled bullet that flies again allocates nothing here.
+    private readonly List<PhysicsBodyHandle> retiredBodies = new(), freeBodies = new();
+    private readonly List<PhysicsFixtureHandle> retiredFixtures = new(), freeFixtures = new();
+
     private PhysicsBodyHandle CreateProjectile(Rigidbody2D rb)
     {
         var v = rb.pendingVelocity;
-        var h = new PhysicsBodyHandle(this, null!, rb, rb.transform)
+        PhysicsBodyHandle h;
+        if (freeBodies.Count > 0)
         {
-            projectile = true, type = BodyType.Projectile,
-            velocity = new Vector2(Finite(v.X), Finite(v.Y)),
-            projectileIndex = projectiles.Count,
-        };
+            h = freeBodies[^1];
+            freeBodies.RemoveAt(freeBodies.Count - 1);
+            h.rigidbody = rb;
+            h.transform = rb.transform;
+            h.removed = false;
+        }
+        else h = new PhysicsBodyHandle(this, null!, rb, rb.transform) { projectile = true, type = BodyType.Projectile };
+        h.velocity = new Vector2(Finite(v.X), Finite(v.Y));
+        h.projectileIndex = projectiles.Count;
         rb.handle = h;
         projectiles.Add(h);
         return h;
+    }
+
+    private PhysicsFixtureHandle? ReuseProjectileFixture(Collider2D c, PhysicsBodyHandle owner)
+    {
+        if (freeFixtures.Count == 0) return null;
+        var f = freeFixtures[^1];
+        freeFixtures.RemoveAt(freeFixtures.Count - 1);
+        f.id = nextFixtureId++;
+        f.collider = c;
+        f.owner = owner;
+        return f;
+    }
+
+    private void RecycleProjectileHandles()
+    {
+        for (int i = 0; i < retiredFixtures.Count; i++)
+        {
+            var f = retiredFixtures[i];
+            f.collider = null!;
+            f.owner = null!;
+            f.ownerIndex = -1;
+            f.trigger = f.listening = false;
+            f.sweepStamp = 0;
+            freeFixtures.Add(f);
+        }
+        retiredFixtures.Clear();
+        for (int i = 0; i < retiredBodies.Count; i++)
+        {
+            var h = retiredBodies[i];
+            h.rigidbody = null;
+            h.transform = null;
+            h.fixtures.Clear();
+            h.velocity = default;
+            freeBodies.Add(h);
+        }
+        retiredBodies.Clear();
     }
 
     private void RemoveProjectile(PhysicsBodyHandle h)
@@ -57,6 +104,7 @@ public sealed partial class PhysicsWorld
         moved.projectileIndex = i;
         projectiles.RemoveAt(last);
         h.projectileIndex = -1;
+        retiredBodies.Add(h);
     }
 
     /// <summary>A projectile collider's centre (world units) and the radius it is swept with.</summary>

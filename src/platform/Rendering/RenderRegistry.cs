@@ -48,6 +48,8 @@ public sealed class RenderRegistry
 
     /// <summary>Marks that stay on the map, drawn from one array per sorting order (see <see cref="Rendering.Decals"/>).</summary>
     public Decals Decals { get; } = new();
+    /// <summary>Particles of the bursts in play, one array per burst, drawn by sorting order (see <see cref="ParticleLayers"/>).</summary>
+    public ParticleLayers Particles { get; } = new();
 
     /// <summary>Renderers kept by chunk now (for diagnostics and tests).</summary>
     public int StaticCount { get; private set; }

@@ -137,7 +137,7 @@ internal sealed class SpriteOrder
             if (!all && (nx0 != cx0 || ny0 != cy0 || nx1 != cx1 || ny1 != cy1)) MoveRange(registry, nx0, ny0, nx1, ny1);
         }
         registry.Consumed(seenChange);
-        Refresh(registry.Decals);
+        Refresh(registry.Decals, registry.Particles);
     }
 
     // ================= membership =================
@@ -245,7 +245,7 @@ internal sealed class SpriteOrder
     // ================= the frame's pass =================
 
     /// <summary>Takes what drawing needs from every member, repairs the order, merges the newcomers, fills the items.</summary>
-    private void Refresh(Decals decals)
+    private void Refresh(Decals decals, ParticleLayers particles)
     {
         int n = 0;
         bool sorted = true;
@@ -271,21 +271,33 @@ internal sealed class SpriteOrder
             leavingCount = 0;
         }
 
-        // Decal layers go in among the members by their order, after members of an equal key.
+        // Decal and particle layers go in among the members by their order, after members of an equal key (a
+        // decal layer before the particles of its order).
         var layers = decals.Layers;
-        int need = count;
+        var bursts = particles.Layers;
+        int need = count + particles.Count;
         foreach (var l in layers) need += l.Count;
         if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
-        int m = 0, li = 0;
+        int m = 0, li = 0, pi = 0;
         for (int i = 0; i < count; i++)
         {
             ulong key = keys[i].key;
-            while (li < layers.Count && layers[li].key < key) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+            while (true)
+            {
+                bool decal = li < layers.Count && layers[li].key < key, burst = pi < bursts.Count && bursts[pi].key < key;
+                if (decal && (!burst || layers[li].key <= bursts[pi].key)) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+                else if (burst) m = particles.Emit(bursts[pi++], items, m, culled, vx0, vy0, vx1, vy1);
+                else break;
+            }
             ref readonly var e = ref slots[keys[i].slot];
             if (e.sprite == null) continue;
             items[m++] = new WorldDrawItem(e.sprite, e.x, e.y, e.rotation, e.scaleX, e.scaleY, e.color, e.flipX, e.flipY);
         }
-        while (li < layers.Count) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+        while (li < layers.Count || pi < bursts.Count)
+        {
+            if (li < layers.Count && (pi >= bursts.Count || layers[li].key <= bursts[pi].key)) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+            else m = particles.Emit(bursts[pi++], items, m, culled, vx0, vy0, vx1, vy1);
+        }
         // Sprites of the items beyond the drawn ones are not held on to.
         if (itemCount > m) Array.Clear(items, m, itemCount - m);
         itemCount = m;

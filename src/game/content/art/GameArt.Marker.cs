@@ -5,6 +5,21 @@ namespace Roomfire.Game.Content.Art;
 public static partial class GameArt
 {
     private static readonly Lazy<Sprite> playerMark = new(PlayerRing);
+    private static readonly Lazy<Dictionary<string, Sprite>> tracers = new(() => GunNames.ToDictionary(n => n, FeedbackArt.Tracer));
+    private static readonly Lazy<Sprite[]> edgeGlows = new(() => Enum.GetValues<FeedbackArt.Edge>().Select(FeedbackArt.EdgeGlow).ToArray());
+    private static readonly Lazy<Sprite> threat = new(FeedbackArt.ThreatMarker);
+
+    /// <summary>The streak behind a bullet of <paramref name="gun"/>; pivot on its head.</summary>
+    public static Sprite TracerOf(string gun) => tracers.Value.TryGetValue(gun ?? "", out var s) ? s : tracers.Value["rifle"];
+    /// <summary>The hit cue's glow along one screen edge.</summary>
+    public static Sprite EdgeGlow(FeedbackArt.Edge edge) => edgeGlows.Value[(int)edge];
+    /// <summary>The marker of a chasing enemy beyond the view (14x14).</summary>
+    public static Sprite ThreatMarker => threat.Value;
+
+    private static IEnumerable<(string, List<Sprite>)> FeedbackGroups()
+    {
+        yield return ("feedback", [PlayerMark, .. GunNames.Select(TracerOf), .. edgeGlows.Value, ThreatMarker]);
+    }
 
     /// <summary>The bright ring under the player's feet.</summary>
     public static Sprite PlayerMark => playerMark.Value;

@@ -143,6 +143,7 @@ public static partial class GameArt
         rows.Add(("coloured floors", [.. LevelObjectArt.Colors.SelectMany(FloorTilesIn)]));
         rows.Add(("ui", [AimMarker, WhitePixel, JoystickKnob, JoystickRing, Shadow]));
         rows.AddRange(CombatGroups());
+        rows.AddRange(FeedbackGroups());
         rows.AddRange(LevelObjectArt.Groups());
         rows.Add(("menu", [Logo, MenuPanel(60, 40), MenuButton(60, 14), PauseIcon, ArrowIcon, RoundButton]));
         return rows;
