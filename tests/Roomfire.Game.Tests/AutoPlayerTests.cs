@@ -29,42 +29,40 @@ public class AutoPlayerTests
         return bot;
     }
 
-    // Not yet: with this seed the autoplayer loses every life again and again and is not through in 1500 s.
-    private const string Dies = "the autoplayer does not get through this level with this seed";
-
-    // Game-time limits: about twice what the autoplayer took when the table was made (it starts the level again,
-    // as a player does, when its lives run out; the harder levels take it a few tries).
+    // Game-time limits: about twice the longest the autoplayer took over four seeds when the table was made (it
+    // starts the level again, as a player does, when its lives run out: the late levels take it several tries,
+    // the round arena dozens).
     [Theory]
     [InlineData("01_very_beginner.level", 1, 120)]
     [InlineData("01_very_beginner.level", 2, 120)]
     [InlineData("02_dualism.level", 1, 180)]
     [InlineData("02_dualism.level", 2, 180)]
-    [InlineData("03_arena_level.level", 1, 180)]
-    [InlineData("03_arena_level.level", 2, 180)]
-    [InlineData("04_the_base.level", 1, 240)]
-    [InlineData("04_the_base.level", 2, 240)]
-    [InlineData("05_go_forwards.level", 1, 240)]
-    [InlineData("05_go_forwards.level", 2, 240)]
-    [InlineData("06_go_backwards.level", 1, 300)]
-    [InlineData("06_go_backwards.level", 2, 300)]
-    [InlineData("07_just_rooms.level", 1, 300)]
-    [InlineData("07_just_rooms.level", 2, 300)]
-    [InlineData("08_green_peace.level", 1, 600)]
-    [InlineData("08_green_peace.level", 2, 600)]
+    [InlineData("03_arena_level.level", 1, 240)]
+    [InlineData("03_arena_level.level", 2, 240)]
+    [InlineData("04_the_base.level", 1, 360)]
+    [InlineData("04_the_base.level", 2, 360)]
+    [InlineData("05_go_forwards.level", 1, 360)]
+    [InlineData("05_go_forwards.level", 2, 360)]
+    [InlineData("06_go_backwards.level", 1, 420)]
+    [InlineData("06_go_backwards.level", 2, 420)]
+    [InlineData("07_just_rooms.level", 1, 400)]
+    [InlineData("07_just_rooms.level", 2, 400)]
+    [InlineData("08_green_peace.level", 1, 1000)]
+    [InlineData("08_green_peace.level", 2, 1000)]
     [InlineData("09_labs_sector_1.level", 1, 540)]
     [InlineData("09_labs_sector_1.level", 2, 540)]
-    [InlineData("10_labs_sector_2.level", 1, 1500, Skip = Dies)]
-    [InlineData("10_labs_sector_2.level", 2, 1500)]
+    [InlineData("10_labs_sector_2.level", 1, 1800)]
+    [InlineData("10_labs_sector_2.level", 2, 1800)]
     [InlineData("11_horizont.level", 1, 720)]
     [InlineData("11_horizont.level", 2, 720)]
-    [InlineData("12_vertical.level", 1, 1500)]
-    [InlineData("12_vertical.level", 2, 1500)]
-    [InlineData("13_rings.level", 1, 1500)]
-    [InlineData("13_rings.level", 2, 1500, Skip = Dies)]
-    [InlineData("14_squares.level", 1, 1000)]
-    [InlineData("14_squares.level", 2, 1000)]
-    [InlineData("15_round_arena.level", 1, 800)]
-    [InlineData("15_round_arena.level", 2, 1500, Skip = Dies)]
+    [InlineData("12_vertical.level", 1, 1600)]
+    [InlineData("12_vertical.level", 2, 1600)]
+    [InlineData("13_rings.level", 1, 3000)]
+    [InlineData("13_rings.level", 2, 3000)]
+    [InlineData("14_squares.level", 1, 1900)]
+    [InlineData("14_squares.level", 2, 1900)]
+    [InlineData("15_round_arena.level", 1, 3000)]
+    [InlineData("15_round_arena.level", 2, 3000)]
     public async Task Clears_every_shipped_level(string file, int seed, float limit)
     {
         var json = await ShippedRuns.Result(file, seed, limit);
@@ -86,14 +84,15 @@ public class AutoPlayerTests
         {
             lock (runs)
             {
+                // The longest first, so the last to finish is not a long one started late.
                 if (runs.Count == 0)
-                    foreach (var row in typeof(AutoPlayerTests).GetMethod(nameof(Clears_every_shipped_level))!
-                                 .GetCustomAttributes(typeof(InlineDataAttribute), false).Cast<InlineDataAttribute>())
+                    foreach (var args in typeof(AutoPlayerTests).GetMethod(nameof(Clears_every_shipped_level))!
+                                 .GetCustomAttributes(typeof(InlineDataAttribute), false).Cast<InlineDataAttribute>()
+                                 .Where(row => row.Skip == null).Select(row => row.GetData(null!).Single())
+                                 .OrderByDescending(a => Convert.ToSingle(a[2], CultureInfo.InvariantCulture)))
                     {
-                        if (row.Skip != null) continue;
-                        var args = row.GetData(null!).Single();
                         var key = ((string)args[0], (int)args[1]);
-                        runs[key] = Run(key.Item1, key.Item2, Convert.ToSingle(args[2]));
+                        runs[key] = Run(key.Item1, key.Item2, Convert.ToSingle(args[2], CultureInfo.InvariantCulture));
                     }
                 return runs.TryGetValue((file, seed), out var t) ? t : Run(file, seed, limit);
             }

@@ -60,6 +60,10 @@ public sealed class AutoPlayer : Component
     [NoCopy] private bool[] seen = Array.Empty<bool>();
     [NoCopy] private readonly List<SceneObject> toForget = new();
     [NoCopy] private readonly List<Vector2> threats = new();
+    // Walls and doors it shot at for long without breaking them.
+    [NoCopy] private readonly HashSet<int> hardened = new();
+    [NoCopy] private int breachTile = -1;
+    [NoCopy] private float breachShooting;
 
     // The plan.
     private enum Act { None, Walk, Breach, UseSwitch }
@@ -163,7 +167,7 @@ public sealed class AutoPlayer : Component
         levelStart = Time.time;
         linked = false;
         doors.Clear(); switches.Clear(); barrels.Clear(); packs.Clear();
-        lastSeen.Clear(); guardPosts.Clear(); passedBy.Clear(); swaps.Clear(); pickUp = null;
+        lastSeen.Clear(); guardPosts.Clear(); passedBy.Clear(); swaps.Clear(); pickUp = null; hardened.Clear(); breachTile = -1;
         act = Act.None; path.Clear(); pendingSwitch = null; obstacle = -1; retreating = false;
         playerRoot = null;
         controls?.LetGo();
@@ -281,6 +285,13 @@ public sealed class AutoPlayer : Component
         controls.Flush();
     }
 
+    /// <summary>Rounds left as the status shows them; -1 with unlimited ammunition or no gun.</summary>
+    private int Ammo()
+    {
+        var w = playerRoot?.gameObject.GetComponent<Weapon>();
+        return w == null || w.unlimited ? -1 : w.weaponData.curAmmo;
+    }
+
     /// <summary>The player's character root, or null while there is none alive.</summary>
     private static Transform? Player()
     {
@@ -385,7 +396,14 @@ public sealed class AutoPlayer : Component
     private void Costs()
     {
         var g = grid!;
-        for (int i = 0; i < g.cost.Length; i++) g.cost[i] = TileCost(i);
+        // Without a round left, or after shooting at it for long in vain, nothing is shot out of the way.
+        bool canShoot = Ammo() != 0;
+        for (int i = 0; i < g.cost.Length; i++)
+        {
+            int c = TileCost(i);
+            if ((c == BreakWallCost || c == BreakDoorCost) && (!canShoot || hardened.Contains(i))) c = BotGrid.Blocked;
+            g.cost[i] = c;
+        }
         foreach (var (t, tile) in barrels)
             if (tile >= 0 && t.IsAlive() && t.gameObject.ActiveInHierarchy) g.cost[tile] = BotGrid.Blocked;
     }
@@ -432,6 +450,7 @@ public sealed class AutoPlayer : Component
         Searches++;
         int goal = retreating ? Shelter() : -1;
         if (goal < 0) goal = ChooseGoal(me);
+        if (Trace && act == Act.Breach && obstacle >= 0) Console.Error.WriteLine($"   breach {g.Col(obstacle)},{g.Row(obstacle)} door={doorAt[obstacle]} cost={g.cost[obstacle]} dist={Vector2.Distance(pos, ObstaclePoint(obstacle)):F0} clear={LineTo(pos, ObstaclePoint(obstacle), obstacle)} point={ObstaclePoint(obstacle)} pathEnd={pathEnd}");
         if (Trace) Console.Error.WriteLine($"{Time.time:F1} {act} pick={pickUp?.Name} hp={me.gameObject.GetComponent<CharacterData>()?.charData.curHealth} ammo={me.gameObject.GetComponent<Weapon>()?.weaponData.curAmmo}/{me.gameObject.GetComponent<Weapon>()?.weaponData.maxAmmo} at {g.Col(start)},{g.Row(start)} goal {(goal < 0 ? "-" : $"{g.Col(goal)},{g.Row(goal)}")} seen {lastSeen.Count} posts {guardPosts.Count} enemies {CharacterMaster.cm!.enemies.Count} " + string.Join(" ", CharacterMaster.cm!.enemies.Select(e => { var t = g.TileAt(e.transform.Position.XY()); return $"[{g.Col(t)},{g.Row(t)} d={g.Distance(t)}]"; })));
         pendingSwitch = null;
         act = Act.None;
@@ -582,9 +601,12 @@ public sealed class AutoPlayer : Component
         if (act == Act.Breach && obstacle >= 0 && !seeing)
         {
             var target = ObstaclePoint(obstacle);
-            if (Vector2.Distance(pos, target) <= BreachRange && g.Clear(pos, Vector2.Lerp(pos, target, 0.6f)))
+            if (Vector2.Distance(pos, target) <= BreachRange && LineTo(pos, target, obstacle))
             {
                 c.Steer(Vector2.Zero);
+                if (breachTile != obstacle) { breachTile = obstacle; breachShooting = 0f; }
+                breachShooting += Time.deltaTime;
+                if (breachShooting > 10f) { hardened.Add(obstacle); framesToPlan = 0; c.ReleasePointer(); return; }
                 if (!manual) { c.Tap(Key.Q); return; }
                 if (Camera.main is { } cam)
                 {
@@ -703,6 +725,20 @@ public sealed class AutoPlayer : Component
             }
         }
         return Vector2.Zero;
+    }
+
+    /// <summary>Nothing but floor, open doorways and the obstacle itself between here and the obstacle.</summary>
+    private bool LineTo(Vector2 from, Vector2 to, int tile)
+    {
+        var g = grid!;
+        int steps = Math.Max(1, (int)(Vector2.Distance(from, to) / 8f));
+        for (int k = 0; k <= steps; k++)
+        {
+            int i = g.TileAt(Vector2.Lerp(from, to, k / (float)steps));
+            if (i == tile) return true;
+            if (i < 0 || g.cost[i] > DoorWayCost) return false;
+        }
+        return true;
     }
 
     private Vector2 ObstaclePoint(int tile)
