@@ -104,7 +104,7 @@ public static class BackdropBench
                 var to = new Vector3(at.X, at.Y, from.Z);
                 for (int s = 1; s <= 60; s++) { cam.transform.Position = Vector3.Lerp(from, to, s / 60f); e.Frame(1 / 60f); }
                 for (int s = 0; s < 10; s++) e.Frame(1 / 60f);
-                renderer.Render(e);
+                e.Draw(renderer);
                 if (shots != null)
                 {
                     using var png = File.Create(Path.Combine(shots, $"{Path.GetFileNameWithoutExtension(file)}_{name}.png"));
@@ -115,12 +115,12 @@ public static class BackdropBench
                 {
                     bool with = b % 2 == 0;
                     backdrop.SetActive(with);
-                    for (int k = 0; k < 3; k++) { e.Frame(1 / 60f); renderer.Render(e); }
+                    for (int k = 0; k < 3; k++) { e.Frame(1 / 60f); e.Draw(renderer); }
                     long t0 = Stopwatch.GetTimestamp();
                     for (int k = 0; k < Block; k++)
                     {
                         e.Frame(1 / 60f);
-                        renderer.Render(e);
+                        e.Draw(renderer);
                         target.GetData(0, one, pixel, 0, 1);
                     }
                     double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency / Block;

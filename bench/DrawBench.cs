@@ -101,7 +101,10 @@ public static class DrawBench
         device.SetRenderTarget(target);
 
         // One engine frame makes the textures; the raw side then copies exactly what the engine draws.
-        renderer.RenderWorld(engine, cam, Width, Height);
+        // The engine's side builds its world list (the order, the items) and draws it, both timed.
+        var world = new WorldDrawList();
+        void EngineDraw() { world.Build(engine.Rendering, cam, Width, Height); renderer.RenderWorld(world); }
+        EngineDraw();
         var raw = RawDraws(engine, renderer, cam);
         if (renderer.LastDrawn != Count || raw.Length != Count)
             throw new InvalidOperationException($"expected {Count} sprites on screen, engine drew {renderer.LastDrawn}, raw has {raw.Length}");
@@ -124,7 +127,7 @@ public static class DrawBench
                 bool engineSide = (side == 0) == (f % 2 == 0);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                if (engineSide) renderer.RenderWorld(engine, cam, Width, Height);
+                if (engineSide) EngineDraw();
                 else
                 {
                     device.Clear(clear);
@@ -246,7 +249,9 @@ public static class DrawBench
         using var renderer = new SpriteBatchRenderer(device);
         using var batch = new SpriteBatch(device);
         device.SetRenderTarget(target);
-        renderer.RenderWorld(engine, cam, Width, Height);
+        var world = new WorldDrawList();
+        void EngineDraw() { world.Build(engine.Rendering, cam, Width, Height); renderer.RenderWorld(world); }
+        EngineDraw();
 
         // The raw side: every tile as a world-placed draw in the engine's order, movers after them.
         tiles.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.drawId.CompareTo(b.drawId));
@@ -302,7 +307,7 @@ public static class DrawBench
                 bool engineSide = (side == 0) == (f % 2 == 0);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                if (engineSide) renderer.RenderWorld(engine, cam, Width, Height);
+                if (engineSide) EngineDraw();
                 else rawDrawn = RawFrame(frameNo);
                 long t1 = Stopwatch.GetTimestamp();
                 long a1 = GC.GetAllocatedBytesForCurrentThread();

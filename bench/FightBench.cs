@@ -63,7 +63,9 @@ public static class FightBench
         engine.Frame(Dt);
         player.Position = stand;
         // The quiet frame has no bullet at all: those in flight run out (3 s) before the warm-up ends.
-        var quiet = Measure(engine, range, warmup, frames, topUp: false);
+        using var quietSampler = args.Contains("alloc") ? new AllocationSampler() : null;
+        var quiet = Measure(engine, range, warmup, frames, topUp: false, quietSampler);
+        if (quietSampler != null) { Console.WriteLine("quiet:"); quietSampler.Print(frames); }
         Console.WriteLine($"fight: {walls} wall tiles, {cm.enemies.Count} enemies, {cm.players.Count} player, {Bullets} bullets in flight; {frames} frames of {Dt * 1000:F2} ms after {warmup} warm-up frames and at least {WarmSeconds} s");
         Console.WriteLine($"fight: {fight.Seen:F1} enemies seeing the player on average, {fight.Shots:F1} more bullets in flight after a frame than before it (net of hits)");
         Console.WriteLine($"fight:      median {fight.Median:F4} ms, p99 {fight.P99:F4} ms, {fight.BytesMean:F0} bytes allocated per frame (mean; shots, hits and effects included), median {fight.BytesMedian:F0}; {fight.Compiled} methods compiled while timing");

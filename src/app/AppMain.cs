@@ -36,9 +36,24 @@ public static class AppMain
 
         if (o.Mode == RunMode.CheckLevels) return CheckLevels(o.CheckFiles, stdout, stderr);
 
+        string? previousDataDir = Platform.Core.App.PersistentDataPathOverride, throwaway = null;
         try
         {
-            if (o.DataDir != null) Platform.Core.App.SetPersistentDataPath(o.DataDir);
+            if (o.DataDir != null)
+            {
+                if (File.Exists(o.DataDir))
+                {
+                    stderr.WriteLine($"roomfire: cannot keep save files in {Quote.Path(o.DataDir)}: it is a file, not a folder");
+                    return ExitFailed;
+                }
+                Platform.Core.App.SetPersistentDataPath(o.DataDir);
+            }
+            else if (o.Mode == RunMode.Headless && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Platform.Core.App.EnvDataDir)))
+            {
+                // A headless run is a test or a tool, not the player's game: it keeps no save unless told where.
+                throwaway = Directory.CreateTempSubdirectory("roomfire-headless-").FullName;
+                Platform.Core.App.SetPersistentDataPath(throwaway);
+            }
             foreach (var file in new[] { o.DumpFile, o.ScreenshotPath })
                 if (file != null && OutputFault(file) is { } why)
                 {
@@ -107,6 +122,12 @@ public static class AppMain
             stderr.WriteLine($"roomfire: {Quote.Escape(Describe(ex))}");
             if (Environment.GetEnvironmentVariable("ROOMFIRE_TRACE") == "1") stderr.WriteLine(ex);
             return ExitFailed;
+        }
+        finally
+        {
+            Platform.Core.App.SetPersistentDataPath(previousDataDir);
+            if (throwaway != null)
+                try { Directory.Delete(throwaway, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

@@ -171,6 +171,7 @@ public class CommandLineTests
     [InlineData("--headless --frames 2 --input /dev/zero", "roomfire: input script /dev/zero is larger than 1 MB, more than any script needs")]
     [InlineData("--headless --frames 2 --input HERE/big.level", "roomfire: input script HERE/big.level is larger than 1 MB, more than any script needs")]
     [InlineData("--headless --frames 2 --input HERE", "roomfire: input script HERE is a folder, not a file")]
+    [InlineData("--headless --frames 2 --data-dir HERE/big.level", "roomfire: cannot keep save files in HERE/big.level: it is a file, not a folder")]
     [InlineData("--headless --frames 2 --scene \u001b[2Jx", "roomfire: no scene named \"\\x1b[2Jx\"; known scenes: KNOWN")]
     public void Files_no_run_can_take_are_one_line_naming_them(string line, string message)
     {
@@ -184,6 +185,39 @@ public class CommandLineTests
             Assert.Equal(Expand(message, dir.FullName).Replace("DIRNAME", dir.Name), stderr.ReplaceLineEndings("\n").TrimEnd());
         }
         finally { dir.Delete(true); }
+    }
+
+    /// <summary>The player's own folder stands in as the override a test holds; a headless run leaves it alone.</summary>
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("--data-dir OTHER", "OTHER")]
+    [InlineData("", "ENV")]
+    public void A_headless_run_keeps_no_save_unless_a_folder_is_named(string extra, string savedIn)
+    {
+        using var folder = TestDataFolder.Fresh(out var own);
+        var other = Directory.CreateTempSubdirectory("roomfire-named");
+        string? env = Environment.GetEnvironmentVariable(Platform.Core.App.EnvDataDir);
+        try
+        {
+            Environment.SetEnvironmentVariable(Platform.Core.App.EnvDataDir, savedIn == "ENV" ? other.FullName : null);
+            // With the variable set, nothing stands above it, as in a real run.
+            if (savedIn == "ENV") Platform.Core.App.SetPersistentDataPath(null);
+            var (code, _, stderr) = Run(("--headless --frames 10 --scene round_arena " + extra).Replace("OTHER", other.FullName).Trim());
+            Assert.Equal((0, ""), (code, stderr));
+            Assert.Empty(Directory.GetFileSystemEntries(own));
+            Assert.Equal(savedIn == "ENV" ? null : own, Platform.Core.App.PersistentDataPathOverride);
+            if (savedIn == "") Assert.Empty(Directory.GetFileSystemEntries(other.FullName));
+            else
+            {
+                var saved = SaveFormat.ReadProgress(File.ReadAllBytes(Path.Combine(other.FullName, "levels.dat")));
+                Assert.Equal("round_arena", saved.currentLevel);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Platform.Core.App.EnvDataDir, env);
+            other.Delete(true);
+        }
     }
 
     [Fact]

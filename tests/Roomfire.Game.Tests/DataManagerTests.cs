@@ -181,4 +181,26 @@ public class DataManagerTests
         Assert.Contains("larger than 1 MB", Assert.Single(lines));
         Assert.Equal("/dev/zero", new FileInfo(dm.LevelsPath + ".bad").LinkTarget);
     }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_said_once_and_the_game_goes_on_without_saving()
+    {
+        using var folder = TestDataFolder.Fresh(out var dir);
+        string file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var lines = new List<string>();
+        using (Log.Capture(lines.Add))
+        {
+            Platform.Core.App.SetPersistentDataPath(file);
+            var dm = NewManager();
+            for (int i = 0; i < 3; i++)
+            {
+                dm.LoadOptions();
+                dm.SaveOptions();
+                dm.Load();
+            }
+        }
+        Assert.Contains("is a file, not a folder", Assert.Single(lines));
+        Assert.Equal("x", File.ReadAllText(file));
+    }
 }

@@ -139,14 +139,14 @@ public class DamageAndKillTests
     // health, damage, alive afterwards
     [InlineData(10, 9, true)]   // 1 left: alive
     [InlineData(10, 10, false)] // 0: dies
-    [InlineData(10, 25, false)] // below 0: dies, and the display shows the negative number
+    [InlineData(10, 25, false)] // below 0: dies, and the display shows 0 (never a negative number)
     public void Death_comes_at_zero_and_not_at_one(int health, int damage, bool alive)
     {
         var p = new LonePlayer(t => t.player.characterParams = new CharacterParams { maxHealth = 100, curHealth = health });
         p.Data.charData.curHealth = health;
         p.Hit(damage);
         Assert.Equal(alive, p.Data.allive);
-        Assert.Equal((health - damage).ToString(), p.HpShown);
+        Assert.Equal(Math.Max(0, health - damage).ToString(), p.HpShown);
     }
 
     [Fact]

@@ -1,9 +1,13 @@
 using System.Reflection;
+using System.Text.Json;
 using Xunit;
 
 namespace Roomfire.Game.Tests;
 
-/// <summary>MonoGame lives in the desktop backend only: the game and the engine never reach it, not even through a dependency.</summary>
+/// <summary>
+/// MonoGame lives in the desktop backend only: the game and the engine never reach it, not even through a
+/// dependency. Aether lives behind the engine: the projects built on it get Aether's runtime but not its types.
+/// </summary>
 public class LayeringTests
 {
     private static readonly string[] Backend = ["MonoGame", "FontStashSharp", "Roomfire.Desktop", "NVorbis", "StbImageSharp"];
@@ -34,5 +38,42 @@ public class LayeringTests
         Assert.Contains("Aether.Physics2D", closure); // the walk does follow package references
         var found = closure.Where(n => Backend.Any(b => n.StartsWith(b, StringComparison.OrdinalIgnoreCase))).ToList();
         Assert.True(found.Count == 0, $"{assembly} reaches {string.Join(", ", found)}");
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Roomfire.slnx"))) return d.FullName;
+        throw new InvalidOperationException("no Roomfire.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>
+    /// What restore gave the project of Aether: compile assets (the types the compiler sees) and runtime assets.
+    /// "_._" is restore's mark for none.
+    /// </summary>
+    private static (List<string> compile, List<string> runtime) AetherAssets(string projectDir)
+    {
+        var path = Path.Combine(RepoRoot(), projectDir, "obj", "project.assets.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        foreach (var target in doc.RootElement.GetProperty("targets").EnumerateObject())
+            foreach (var lib in target.Value.EnumerateObject())
+            {
+                if (!lib.Name.StartsWith("Aether.Physics2D/", StringComparison.Ordinal)) continue;
+                List<string> Names(string kind) => lib.Value.TryGetProperty(kind, out var k)
+                    ? k.EnumerateObject().Select(x => x.Name).Where(n => !n.EndsWith("_._", StringComparison.Ordinal)).ToList() : [];
+                return (Names("compile"), Names("runtime"));
+            }
+        throw new InvalidOperationException($"{path} lists no Aether.Physics2D");
+    }
+
+    [Theory]
+    [InlineData("src/game", "Roomfire.Game")]
+    [InlineData("src/desktop", "Roomfire.Desktop")]
+    public void Cannot_compile_against_Aether(string projectDir, string assembly)
+    {
+        var (compile, runtime) = AetherAssets(projectDir);
+        Assert.True(compile.Count == 0, $"{assembly} compiles against {string.Join(", ", compile)}");
+        Assert.NotEmpty(runtime); // the engine still runs on it
+        Assert.DoesNotContain(Assembly.Load(assembly).GetReferencedAssemblies(), n => n.Name == "Aether.Physics2D");
     }
 }

@@ -138,22 +138,23 @@ public class FrameReadoutTests
     public void Height_is_two_hundredths_of_the_screen(int screen, int height) => Assert.Equal(height, DrawFPS.Height(screen));
 
     [Fact]
-    public void Settles_at_the_frame_rate_and_grows_while_paused()
+    public void Settles_at_the_frame_rate_and_keeps_showing_it_while_paused()
     {
         var e = GameFixture.NewEngine();
         var fps = new SceneObject("gm").AddComponent<DrawFPS>();
         e.Frames(300, 1f / 60f);
         Assert.Equal("16.7 ms (60 fps)", DrawFPS.Text(fps.deltaTime));
         e.Time.TimeScale = 0f;
-        e.Frames(30, 1f / 60f);
-        Assert.True(fps.deltaTime < 0.001f);
-        Assert.True(1f / fps.deltaTime > 1000f);
+        e.Frames(300, 1f / 60f);
+        Assert.Equal("16.7 ms (60 fps)", DrawFPS.Text(fps.deltaTime));
+        e.Frames(300, 1f / 30f);
+        Assert.Equal("33.3 ms (30 fps)", DrawFPS.Text(fps.deltaTime));
     }
 
     private static DrawFPS fpsOf(Engine e) => e.Objects.Select(o => o.GetComponent<DrawFPS>()).First(f => f != null)!;
 
     [Fact]
-    public void Switched_on_while_paused_it_shows_the_highest_rate()
+    public void Switched_on_while_paused_it_shows_the_frames_from_its_first_one()
     {
         var e = GameFixture.NewEngine();
         e.Time.TimeScale = 0f;
@@ -161,10 +162,32 @@ public class FrameReadoutTests
         var items = new List<UiDrawItem>();
         for (int i = 0; i < 1200; i += 200)
         {
-            e.Frames(200, 1f / 60f);
+            e.Frames(i == 0 ? 1 : 200, 1f / 60f);
             e.Ui.BuildDrawList(e, items);
-            Assert.Equal("0.0 ms (99999 fps)", Assert.Single(items).text);
+            Assert.Equal("16.7 ms (60 fps)", Assert.Single(items).text);
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 1280)]
+    public void In_play_it_sits_below_the_status_display_and_at_the_top_without_it(int width, int height)
+    {
+        var s = new CharacterScene();
+        s.engine.Rendering.ScreenWidth = width;
+        s.engine.Rendering.ScreenHeight = height;
+        GameMaster.gm!.Fps(true);
+        s.engine.Frames(3, 1f / 60f);
+        var panel = StatusIndicator.status!.panel!.GetScreenRect();
+        var items = new List<UiDrawItem>();
+        s.engine.Ui.BuildDrawList(s.engine, items);
+        var label = items.Single(i => i.text == DrawFPS.Text(fpsOf(s.engine).deltaTime));
+        Assert.True(label.rect.y >= panel.yMax, $"the readout at y {label.rect.y} overlaps the status display down to {panel.yMax}");
+        Assert.True(label.rect.y < height / 3f, "the readout left the top corner");
+        StatusIndicator.status.panel.gameObject.SetActive(false);
+        s.engine.Ui.BuildDrawList(s.engine, items);
+        Assert.Equal(0f, items.Single(i => i.kind == UiDrawKind.Text && i.text != null && i.text.EndsWith("fps)")).rect.y);
     }
 
     [Fact]

@@ -171,6 +171,27 @@ public class MenuFlowTests
         Assert.InRange(coverAt, 0, continueAt - 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bottom_row_of_the_menu_is_centred_on_the_buttons_it_shows(bool developer)
+    {
+        using var s = new MenuScene();
+        var u = s.Ui;
+        s.Key(Key.Escape);
+        if (developer) for (int i = 0; i <= UICtrl.DevArmingCount; i++) u.DevMode();
+        Assert.Equal(developer, s.Shown(u.screenModeBtn));
+        s.engine.Frame(0.02f);
+        var items = new List<UiDrawItem>();
+        s.engine.Ui.BuildDrawList(s.engine, items);
+        var shown = u.bottomBtns!.transform.Children.Where(c => c.gameObject.ActiveSelf)
+            .Select(c => c.gameObject.GetComponent<RectTransform>()!.GetScreenRect()).ToList();
+        Assert.True(shown.Count >= 5, $"{shown.Count} buttons in the row");
+        float left = shown.Min(r => r.x), right = shown.Max(r => r.xMax);
+        float screen = s.engine.Rendering.ScreenWidth;
+        Assert.Equal(screen - right, left, 1f);
+    }
+
     [Fact]
     public void Developer_mode_needs_the_arming_run_once_per_scene()
     {

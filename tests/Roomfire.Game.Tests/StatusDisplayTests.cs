@@ -14,7 +14,7 @@ public class StatusDisplayTests
     [InlineData(100, "100")]
     [InlineData(int.MinValue, "-2147483648")]
     [InlineData(int.MaxValue, "2147483647")]
-    public void Numbers_show_in_plain_decimal(int value, string shown)
+    public void Numbers_show_in_plain_decimal_and_health_never_below_0(int value, string shown)
     {
         var s = new CharacterScene();
         s.engine.Frame(0.02f);
@@ -22,11 +22,36 @@ public class StatusDisplayTests
         st.SetHealth(value);
         st.SetAmmo(value);
         st.SetLives(value);
-        Assert.Equal(shown, st.hpText!.text);
+        Assert.Equal(value < 0 ? "0" : shown, st.hpText!.text);
         Assert.Equal(shown, st.ammoText!.text);
         Assert.Equal(shown, st.livesText!.text);
         // The bar follows health and stays within its frame.
         Assert.InRange(st.hpBar!.sizeDelta.X, 0f, st.hpBarWidth);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_dead_player_shows_0_health_and_no_gun_until_the_next_player_holds_one(int lives)
+    {
+        var s = new CharacterScene(tune: t => t.player.selectedGun = 0);
+        SceneObject.Instantiate(s.templates.EnemySpawner, Vector3.Zero);
+        s.engine.Frames(2);
+        var st = StatusIndicator.status!;
+        Assert.NotEqual("", st.ammoText!.text);
+        Assert.True(st.ammoImage!.enabled);
+        Respawner.respawner!.playerLives = lives;
+        var root = CharacterMaster.cm!.players[0].transform.Parent!.Parent!;
+        root.gameObject.GetComponent<Damage>()!.DamageFunc!(152);
+        Assert.Equal("0", st.hpText!.text);
+        Assert.Equal("", st.ammoText.text);
+        Assert.False(st.ammoImage.enabled);
+        s.engine.Frames(3);
+        // With a life left the next player comes with his gun; on the last one the display stays empty.
+        bool again = lives > 0;
+        Assert.Equal(again, st.ammoImage.enabled);
+        Assert.Equal(again, st.ammoText.text.Length > 0);
+        Assert.Equal(again ? "100" : "0", st.hpText.text);
     }
 
     [Fact]

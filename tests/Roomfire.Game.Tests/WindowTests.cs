@@ -21,7 +21,10 @@ public class WindowTests
     }
 
     /// <summary>Runs the game with the arguments in a window and returns the PNG it wrote.</summary>
-    private static ImageResult Screenshot(params string[] args)
+    private static ImageResult Screenshot(params string[] args) => Screenshot(nullAudio: true, args).image;
+
+    /// <summary>The PNG and what the run wrote to standard error; without <paramref name="nullAudio"/> the sound library looks for a real device.</summary>
+    private static (ImageResult image, string stderr) Screenshot(bool nullAudio, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "roomfire.dll");
         Assert.True(File.Exists(dll), $"roomfire.dll not found next to the tests ({dll})");
@@ -41,11 +44,12 @@ public class WindowTests
         psi.ArgumentList.Add("--screenshot");
         psi.ArgumentList.Add(png);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (nullAudio) psi.Environment["ALSOFT_DRIVERS"] = "null";
         // A folder of this run: runs side by side must not share (or clear) each other's saves.
         psi.Environment["ROOMFIRE_DATA_DIR"] = Path.Combine(TestDataFolder.Root, "window-" + Guid.NewGuid().ToString("N"));
 
         // A virtual display started beside other ones can lose the race for its number: that start is tried again.
+        string errors;
         for (int attempt = 1; ; attempt++)
         {
             using var p = Process.Start(psi)!;
@@ -55,12 +59,13 @@ public class WindowTests
             bool displayFailed = !hasDisplay && (stderr.Result.Contains("Xvfb failed") || stderr.Result.Contains("no display found"));
             if (p.ExitCode != 0 && displayFailed && attempt < 3) continue;
             Assert.True(p.ExitCode == 0, $"roomfire exited with {p.ExitCode}: {stdout.Result} {stderr.Result}");
+            errors = stderr.Result;
             break;
         }
         try
         {
             using var f = File.OpenRead(png);
-            return ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+            return (ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha), errors);
         }
         finally { File.Delete(png); }
     }
@@ -107,5 +112,18 @@ public class WindowTests
         // The demo's red carpet lies around the centre, left of the gem.
         var (r, g, b) = At(img, 520, 300);
         Assert.True(r > 90 && r > g + 40 && r > b + 40, $"expected the red carpet at (520, 300), got {r},{g},{b}");
+        // The interface lies over the world: the button's frame and face show exactly their colours over the floor.
+        Assert.Equal(((byte)0xc9, (byte)0xa2, (byte)0x4a), At(img, 492, 669));
+        Assert.Equal(((byte)0x2a, (byte)0x2f, (byte)0x45), At(img, 520, 669));
+    }
+
+    /// <summary>On a machine without a sound card the sound library would print its own screenful; the game says one line.</summary>
+    [SkippableFact]
+    public void A_start_without_sound_says_so_in_at_most_one_line()
+    {
+        var (_, stderr) = Screenshot(nullAudio: false, "--scene", "demo", "--frames", "5");
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.True(lines.Count(l => l.Contains("sound") || l.Contains("audio")) <= 1, stderr);
     }
 }

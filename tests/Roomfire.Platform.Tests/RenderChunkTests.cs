@@ -130,10 +130,13 @@ public class RenderChunkTests
         edge0.color = new Color(1, 0, 0, 1);
         order.Update(e.Rendering, View(256, 256));
         Assert.Equal("edge0", Visited(order)[^1]);
-        Assert.Equal(new Color(1, 0, 0, 1), order.MemberAt(order.Count - 1).color);
+        Assert.Equal(new Color(1, 0, 0, 1), order.Items[^1].color);
         Assert.True(edge0.isStatic);
+        int drawn = order.Items.Length;
         edge0.enabled = false;
         order.Update(e.Rendering, View(256, 256));
-        Assert.Null(order.MemberAt(order.Count - 1).sprite);
+        Assert.Equal("edge0", Visited(order)[^1]);    // still a member, drawing nothing
+        Assert.Equal(drawn - 1, order.Items.Length);
+        Assert.NotEqual(new Color(1, 0, 0, 1), order.Items[^1].color);
     }
 }

@@ -8,7 +8,7 @@ public class RobustnessLoopTests
     private sealed class ThrowingRenderer : IRenderer
     {
         public int calls;
-        public void Render(Engine engine) { calls++; throw new InvalidOperationException("texture upload failed"); }
+        public void Render(DrawFrame frame) { calls++; throw new InvalidOperationException("texture upload failed"); }
     }
 
     [Fact]

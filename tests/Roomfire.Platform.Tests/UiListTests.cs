@@ -52,6 +52,40 @@ public class UiBoundArgumentTests
     }
 }
 
+public class UiRowTests
+{
+    /// <summary>Widths of the row's buttons, which are shown ('+') or hidden ('-'); the shown ones' centres.</summary>
+    [Theory]
+    [InlineData("+100 +100 +100", "-110 0 110")]
+    [InlineData("+100 +100 -100", "-55 55")]
+    [InlineData("-100 +200 +100 -50", "-55 105")]
+    [InlineData("+80", "0")]
+    [InlineData("-80", "")]
+    public void Shown_children_line_up_centred_and_hidden_ones_take_no_room(string widths, string centres)
+    {
+        var (e, canvas) = UiKit.Setup();
+        var row = UiKit.Rect(canvas.gameObject, "row", new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 20), new(1240, 52));
+        var g = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        g.spacing = 10;
+        var items = new List<RectTransform>();
+        foreach (var w in widths.Split(' '))
+        {
+            // Placed anywhere to start with: the row decides.
+            var r = UiKit.Rect(row.gameObject, "b" + items.Count, new(0), new(0), new(0), new(999, 7), new(float.Parse(w[1..]), 48));
+            r.gameObject.AddComponent<UIImage>();
+            r.gameObject.SetActive(w[0] == '+');
+            items.Add(r);
+        }
+        var drawn = new List<UiDrawItem>();
+        e.Ui.BuildDrawList(e, drawn);
+        var rowRect = row.GetScreenRect();
+        float mid = rowRect.x + rowRect.width / 2;
+        var got = items.Where(i => i.gameObject.ActiveSelf).Select(i => { var r = i.GetScreenRect(); return (r.x + r.width / 2 - mid).ToString("0", System.Globalization.CultureInfo.InvariantCulture); });
+        Assert.Equal(centres, string.Join(" ", got));
+        Assert.All(items.Where(i => i.gameObject.ActiveSelf), i => Assert.Equal(rowRect.y + (rowRect.height - 48) / 2, i.GetScreenRect().y, 3));
+    }
+}
+
 public class UiLayoutGroupTests
 {
     private static (Engine e, VerticalLayoutGroup group, List<RectTransform> items) Stack(int n, float itemHeight = 50)

@@ -1,10 +1,12 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Roomfire.Desktop;
 
 /// <summary>
-/// The speakers, through MonoGame's SoundEffect: one sound buffer per clip (kept on the clip), one
-/// SoundEffectInstance per playing source.
+/// The speakers, through MonoGame's SoundEffect: one sound buffer per clip (kept here for as long as the clip
+/// lives), one SoundEffectInstance per playing source.
 /// </summary>
 public sealed class MonoGameAudioDevice : IAudioDevice
 {
@@ -13,6 +15,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     /// <summary>Makes a tiny sound and an instance once; any failure (no hardware, no OpenAL) means no device (null, logged).</summary>
     public static MonoGameAudioDevice? TryOpen()
     {
+        AlsaQuiet.Silence();
         try
         {
             using var effect = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
@@ -20,9 +23,10 @@ public sealed class MonoGameAudioDevice : IAudioDevice
             instance.Volume = 0f;
             return new MonoGameAudioDevice();
         }
-        catch (NoAudioHardwareException ex)
+        catch (NoAudioHardwareException)
         {
-            Log.Info($"no audio device ({ex.Message}); running silent");
+            // Its message sends the reader to the library's own output, which is kept quiet.
+            Log.Info("no sound device could be opened; running silent");
             return null;
         }
         catch (Exception ex)
@@ -39,13 +43,17 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         return new Instance(i);
     }
 
+    private static readonly ConditionalWeakTable<AudioClip, SoundEffect> effects = new();
+
     private static SoundEffect EffectOf(AudioClip clip)
     {
-        if (clip.backend is SoundEffect { IsDisposed: false } e) return e;
-        var bytes = WavCodec.SampleBytes(clip.samples);
+        if (effects.TryGetValue(clip, out var e) && !e.IsDisposed) return e;
+        var bytes = MemoryMarshal.AsBytes(clip.Samples).ToArray();
+        if (!BitConverter.IsLittleEndian)
+            for (int i = 0; i < bytes.Length; i += 2) (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
         if (bytes.Length == 0) bytes = new byte[2 * clip.Channels]; // the device refuses empty buffers
         e = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-        clip.backend = e;
+        effects.AddOrUpdate(clip, e);
         return e;
     }
 

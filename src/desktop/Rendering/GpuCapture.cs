@@ -7,7 +7,7 @@ internal sealed class GpuCapture(GraphicsDevice device) : ICameraCapture, IDispo
 {
     private SpriteBatchRenderer? renderer;
 
-    public Picture RenderCamera(Engine engine, Camera cam, int width, int height)
+    public Picture RenderCamera(WorldDrawList world, int width, int height)
     {
         if (device.IsDisposed) throw new InvalidOperationException("the graphics device is gone");
         renderer ??= new SpriteBatchRenderer(device);
@@ -16,7 +16,7 @@ internal sealed class GpuCapture(GraphicsDevice device) : ICameraCapture, IDispo
         try
         {
             device.SetRenderTarget(target);
-            renderer.RenderWorld(engine, cam, width, height);
+            renderer.RenderWorld(world);
         }
         finally
         {

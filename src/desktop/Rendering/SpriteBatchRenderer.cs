@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -7,18 +8,16 @@ using XnaVec2 = Microsoft.Xna.Framework.Vector2;
 namespace Roomfire.Desktop;
 
 /// <summary>
-/// Draws an engine's frame with MonoGame's SpriteBatch into the current render target: the world's sprite
-/// renderers through the main camera, then the interface draw list (which includes the GUI pass). The view
-/// size is the engine's <see cref="RenderRegistry.ScreenWidth"/> x <see cref="RenderRegistry.ScreenHeight"/>;
-/// the caller sets a render target of that size.
+/// Draws the engine's frame with MonoGame's SpriteBatch into the current render target: the world draw list,
+/// then the interface draw list (which includes the GUI pass) over all of it. The view size is the frame's;
+/// the caller sets a render target (or viewport) of that size. Textures and glyphs are kept here, keyed by the
+/// engine's sprites and fonts.
 /// </summary>
 public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
-    private readonly SpriteOrder order = new();
-    private readonly List<UiDrawItem> uiItems = new();
 
     /// <summary>Sprites drawn and sprites skipped as outside the view in the last world pass.</summary>
     public int LastDrawn { get; private set; }
@@ -34,28 +33,22 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     internal GraphicsDevice Device => device;
     internal TextureCache Textures => textures;
 
-    public void Render(Engine engine)
+    public void Render(DrawFrame frame)
     {
-        int w = Math.Max(1, engine.Rendering.ScreenWidth), h = Math.Max(1, engine.Rendering.ScreenHeight);
         textures.Trim(); // before any batch: nothing of the old pages is queued
-        RenderWorld(engine, engine.Rendering.MainCamera, w, h);
-        RenderInterface(engine);
+        RenderWorld(frame.World);
+        RenderInterface(frame.Interface);
     }
 
-    /// <summary>Clears with the camera's background and draws the world's sprites through it (black without a camera).</summary>
-    internal void RenderWorld(Engine engine, Camera? cam, int width, int height)
+    /// <summary>Clears with the list's background and draws its sprites through its view (black without a camera).</summary>
+    internal void RenderWorld(WorldDrawList world)
     {
         LastDrawn = LastCulled = 0;
-        if (cam == null || cam.destroyed)
-        {
-            device.Clear(XnaColor.Black);
-            return;
-        }
-        var bg = cam.backgroundColor;
+        var bg = world.Background;
         device.Clear(new XnaColor(Clamp01(bg.r), Clamp01(bg.g), Clamp01(bg.b), 1f));
+        if (world.Camera == null) return;
 
-        var view = ViewTransform.For(cam, width, height);
-        order.Update(engine.Rendering, view); // static sprites of the chunks in view only
+        var view = world.View;
         float halfW = view.CentreX, halfH = view.CentreY;
         float k = view.PixelsPerUnit;
         float viewW = view.Width, viewH = view.Height;
@@ -65,7 +58,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         // Ended even when a draw throws: a batch left open refuses every later Begin, so one bad frame would be all.
         try
         {
-            foreach (ref readonly var e in order.Items)
+            foreach (ref readonly var e in world.Items)
             {
                 var sp = e.sprite;
                 var tex = textures.TryGet(sp);
@@ -110,16 +103,16 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The interface draw list (canvases, then the GUI pass) in view pixels, top-left origin.</summary>
-    internal void RenderInterface(Engine engine)
+    internal void RenderInterface(IReadOnlyList<UiDrawItem> uiItems)
     {
-        engine.Ui.BuildDrawList(engine, uiItems);
         if (uiItems.Count == 0) return;
         RectF? clip = null;
         BeginInterface(null);
         try
         {
-            foreach (var item in uiItems)
+            for (int i = 0; i < uiItems.Count; i++)
             {
+                var item = uiItems[i];
                 if (!(item.color.a > 0f)) continue;
                 // Items of a scrolling list are cut to it: a new batch whenever the cut changes.
                 if (item.clip != clip)
@@ -195,27 +188,26 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         _ => (0f, 0f),
     };
 
-    /// <summary>The font's glyph system, made once per font and kept in <see cref="FontAsset.backend"/>; null for unusable data.</summary>
+    // Glyph systems by font, held as long as the font lives.
+    private static readonly ConditionalWeakTable<FontAsset, object> fontSystems = new();
+
+    /// <summary>The font's glyph system, made once per font; null for unusable data.</summary>
     internal static FontSystem? FontsOf(FontAsset? font)
     {
         if (font == null) return null;
-        switch (font.backend)
-        {
-            case FontSystem fs: return fs;
-            case BrokenFont: return null;
-        }
+        if (fontSystems.TryGetValue(font, out var known)) return known as FontSystem;
         try
         {
             // The interface uses a few sizes of one font: a small glyph atlas holds them (more are made when full).
             var fs = new FontSystem(new FontSystemSettings { TextureWidth = GlyphAtlasSize, TextureHeight = GlyphAtlasSize });
             fs.AddFont(font.Data);
-            font.backend = fs;
+            fontSystems.AddOrUpdate(font, fs);
             return fs;
         }
         catch (Exception ex)
         {
             Log.Error($"font \"{font.Name}\" cannot be used, its texts are skipped: {ex.Message}");
-            font.backend = BrokenFont.Instance;
+            fontSystems.AddOrUpdate(font, BrokenFont.Instance);
             return null;
         }
     }

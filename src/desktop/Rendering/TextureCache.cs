@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
 
@@ -36,6 +37,14 @@ internal sealed class TextureCache : IDisposable
     private bool grown;
     private uint[] scratch = new uint[(MaxPacked + 2 * Border) * (MaxPacked + 2 * Border)];
     private SpriteTexture? white;
+    // Where each sprite lives on this device, for as long as the sprite does.
+    private readonly ConditionalWeakTable<Sprite, SpriteTexture> bySprite = new();
+    // The last sprite looked up (neighbours in the draw order often share one), and a small table in front of
+    // the weak one, by the sprite's identity hash: a frame draws thousands of sprites from a few hundred pictures.
+    private Sprite? lastSprite;
+    private SpriteTexture? lastTexture;
+    private const int RecentSize = 512;
+    private readonly (Sprite? sprite, SpriteTexture? texture)[] recent = new (Sprite?, SpriteTexture?)[RecentSize];
 
     private TextureCache(GraphicsDevice device)
     {
@@ -55,17 +64,34 @@ internal sealed class TextureCache : IDisposable
     public int PageCount => pages.Count;
     internal (int width, int height) CurrentPageSize => (pageWidth, pageHeight);
 
-    /// <summary>The sprite's texture, made on first use and kept in <see cref="Sprite.texture"/>.</summary>
+    /// <summary>The sprite's texture, made on first use and kept for as long as the sprite lives.</summary>
     public SpriteTexture Get(Sprite sprite)
     {
-        if (sprite.texture is SpriteTexture t && t.owner == this && !t.texture.IsDisposed) return t;
-        t = Make(sprite.Width, sprite.Height, sprite.PixelSpan, sprite);
+        if (sprite == lastSprite && lastTexture != null && !lastTexture.texture.IsDisposed) return lastTexture;
+        ref var r = ref recent[RuntimeHelpers.GetHashCode(sprite) & (RecentSize - 1)];
+        if (r.sprite == sprite && r.texture is { } hit && !hit.texture.IsDisposed)
+        {
+            (lastSprite, lastTexture) = (sprite, hit);
+            return hit;
+        }
+        if (bySprite.TryGetValue(sprite, out var t))
+        {
+            if (t == Unusable) throw new InvalidOperationException($"sprite \"{sprite.Name}\" could not be put on the GPU");
+            if (!t.texture.IsDisposed)
+            {
+                (lastSprite, lastTexture) = (sprite, t);
+                r = (sprite, t);
+                return t;
+            }
+        }
+        t = Make(sprite.Width, sprite.Height, sprite.Pixels, sprite);
         // Pivot is measured from the bottom-left; texture rows run from the top.
         t.originX = sprite.Pivot.X * sprite.Width;
         t.originY = (1f - sprite.Pivot.Y) * sprite.Height;
         t.unit = 1f / sprite.PixelsPerUnit;
-        sprite.texture = t;
-        sprite.textureOffset = (t.source.X, t.source.Y);
+        bySprite.AddOrUpdate(sprite, t);
+        (lastSprite, lastTexture) = (sprite, t);
+        r = (sprite, t);
         return t;
     }
 
@@ -75,17 +101,21 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public SpriteTexture? TryGet(Sprite sprite)
     {
-        if (sprite.texture == Unusable) return null;
+        if (sprite == lastSprite && lastTexture != null && !lastTexture.texture.IsDisposed) return lastTexture;
+        ref var r = ref recent[RuntimeHelpers.GetHashCode(sprite) & (RecentSize - 1)];
+        if (r.sprite == sprite && r.texture is { } hit && !hit.texture.IsDisposed) return hit;
+        if (bySprite.TryGetValue(sprite, out var known) && known == Unusable) return null;
         try { return Get(sprite); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Log.Error($"sprite \"{sprite.Name}\" ({sprite.Width}x{sprite.Height}) cannot be put on the GPU, it is not drawn: {ex.Message}");
-            sprite.texture = Unusable;
+            bySprite.AddOrUpdate(sprite, Unusable);
             return null;
         }
     }
 
-    private static readonly object Unusable = new();
+    /// <summary>Marks a sprite the device refused: never drawn, never tried again.</summary>
+    private readonly SpriteTexture Unusable = new() { owner = null!, texture = null! };
 
     /// <summary>
     /// Between frames: frees the textures of big sprites that are gone (every 60th call), and drops the atlas
@@ -93,9 +123,17 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void Trim()
     {
-        if (++trims % 60 == 0) SweepSingles();
+        if (++trims % 60 == 0)
+        {
+            SweepSingles();
+            // The table in front holds its sprites; let go of them now and then, so dropped ones can die.
+            Array.Clear(recent);
+            (lastSprite, lastTexture) = (null, null);
+        }
         if (!grown && !ledger.ShouldRepack(pages.Count, (long)pageWidth * pageHeight)) return;
         grown = false;
+        (lastSprite, lastTexture) = (null, null);
+        Array.Clear(recent);
         foreach (var p in pages) p.Dispose();
         pages.Clear();
         ledger.Cleared();

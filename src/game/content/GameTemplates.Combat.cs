@@ -324,8 +324,8 @@ public sealed partial class GameTemplates
         // A ground under the numbers that hides the world: through a thin shade, a lamp, a pick-up or a barrel
         // under the display read as drawn over it (and bright tiles made the numbers hard to read).
         var backing = background.AddChild("backing");
-        Image(Rect(backing, topLeft, topLeft, new Vector2(-10, 8), new Vector2(290, 146)).gameObject,
-            GameArt.WhitePixel, new Color(0.04f, 0.05f, 0.07f, 0.92f));
+        status.panel = Rect(backing, topLeft, topLeft, new Vector2(-10, 8), new Vector2(290, 146));
+        Image(backing, GameArt.WhitePixel, new Color(0.04f, 0.05f, 0.07f, 0.92f));
 
         var health = background.AddChild("health");
         Rect(health, topLeft, topLeft, Vector2.Zero, new Vector2(300, 40));

@@ -14,11 +14,11 @@ public sealed partial class GameTemplates
     /// <summary>The levels whose start shows the controls hint: the first three.</summary>
     public static IEnumerable<string> HintLevels => CatalogueEntries.Take(3).Select(e => e.code);
 
-    /// <summary>The result panel, just under the stage-clear text (and under the fade and the menu).</summary>
+    /// <summary>The result panel in the lower third, clear of the player in the middle (under the fade and the menu).</summary>
     private static void BuildStageResult(SceneObject root, UICtrl ctrl)
     {
         var result = root.AddComponent<StageResult>();
-        var panel = MenuBox(root, "stageResult", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(560, 150));
+        var panel = MenuBox(root, "stageResult", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(560, 150));
         var back = panel.AddComponent<UIImage>();
         back.sprite = GameArt.WhitePixel;
         back.color = new Color(0.03f, 0.03f, 0.06f, 0.72f);
@@ -93,6 +93,16 @@ public sealed partial class GameTemplates
             image.raycastTarget = false;
             m.SetActive(false);
             threats.markers.Add(m.GetComponent<RectTransform>()!);
+        }
+
+        // The status display and the restart window stay above the red of a hit or a death: moved to the end of
+        // the interface's order, after the layers made here.
+        foreach (var name in new[] { "background", "restartWindow" })
+        {
+            var t = onScreen.transform.Find(name);
+            if (t == null) continue;
+            t.SetParent(null, worldPositionStays: false);
+            t.SetParent(onScreen.transform, worldPositionStays: false);
         }
 
         var controls = onScreen.transform.Find("controlsHint")?.gameObject;

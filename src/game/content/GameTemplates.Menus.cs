@@ -179,8 +179,10 @@ public sealed partial class GameTemplates
     {
         var row = MenuBox(menu, "bottomBtns", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1240, 52), new Vector2(0.5f, 0));
         ctrl.bottomBtns = row;
-        // The row is centred: sound, the three difficulties, feedback, store, and the developer's clean screen.
+        // The row is centred, on the buttons it shows: sound, the three difficulties, feedback, store, and the
+        // developer's clean screen (shown in developer mode only).
         const float gap = 12;
+        row.AddComponent<HorizontalLayoutGroup>().spacing = gap;
         var items = new (string label, float width, string operation, Color tint)[]
         {
             ("sound: yes", 190, nameof(UICtrl.SoundTurn), SideButton),

@@ -4,16 +4,20 @@ using Roomfire.Platform;
 namespace Roomfire.Game;
 
 /// <summary>
-/// A wall switch: a use (E or the touch use button) while a character is in its zone toggles every linked door's
+/// A wall switch: a use (E or the touch use button) while the player is in its zone toggles every linked door's
 /// active state and its own look; with <see cref="once"/> it takes a single use by hand.
 /// </summary>
+/// <remarks>
+/// The zone counts the characters in it, each side apart: one flag for everyone let the first of two to leave
+/// clear it, and let the player's key work the switch from anywhere while an enemy stood at it.
+/// </remarks>
 public sealed class SwitchOn : Component
 {
     public bool isActive;
     public bool remote;
     public bool once = true;
     public bool translate;
-    [NoCopy] private bool reach;
+    [NoCopy] private int playersIn, enemiesIn;
     private bool work = true;
     public Sprite? onSprite;
     public Sprite? offSprite;
@@ -26,7 +30,10 @@ public sealed class SwitchOn : Component
     public static readonly Color IndicatorOff = new(1, 0, 0, 1);
     public static readonly Color IndicatorOn = new(0, 1, 0, 1);
 
-    public bool Reach => reach;
+    /// <summary>A character of either side is in the zone.</summary>
+    public bool Reach => playersIn + enemiesIn > 0;
+    /// <summary>The player is in the zone: only then does the use input work the switch.</summary>
+    public bool PlayerReach => playersIn > 0;
     public bool Work => work;
 
     public override void Awake()
@@ -42,7 +49,7 @@ public sealed class SwitchOn : Component
     public override void Update()
     {
         bool pressed = Input.GetKeyDown(Key.E) || TouchButtons.use;
-        if (!((work && reach && pressed) || remote)) return;
+        if (!((work && playersIn > 0 && pressed) || remote)) return;
         remote = false;
         if (once) work = !work;
         TouchButtons.use = false;
@@ -70,15 +77,15 @@ public sealed class SwitchOn : Component
         if (translate && indicator != null) indicator.Position += new Vector3(shift, 0, 0);
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (IsTorso(other)) reach = true;
-    }
+    public override void OnTriggerEnter2D(Collider2D other) => Count(other, +1);
 
-    public override void OnTriggerExit2D(Collider2D other)
-    {
-        if (IsTorso(other)) reach = false;
-    }
+    public override void OnTriggerExit2D(Collider2D other) => Count(other, -1);
 
-    private static bool IsTorso(Collider2D other) => other != null && (other.gameObject.Tag == GameTags.Player || other.gameObject.Tag == GameTags.Enemy);
+    // The engine sends one exit for every enter, also when a character dies or is removed in the zone.
+    private void Count(Collider2D other, int step)
+    {
+        if (other == null) return;
+        if (other.gameObject.Tag == GameTags.Player) playersIn = Math.Max(0, playersIn + step);
+        else if (other.gameObject.Tag == GameTags.Enemy) enemiesIn = Math.Max(0, enemiesIn + step);
+    }
 }

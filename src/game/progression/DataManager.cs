@@ -205,6 +205,8 @@ public sealed class DataManager : Component
 
     private static void Write(string path, byte[] bytes)
     {
+        // No data folder (it could not be made, and that was said once): nothing to save into.
+        if (Path.GetDirectoryName(path) is { } dir && !Directory.Exists(dir)) return;
         try { AppFiles.WriteAllBytesAtomic(path, bytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -76,8 +76,10 @@ public sealed class DeathBeat : Component
             flash.enabled = k > 0f;
             flash.color = new Color(0.7f, 0.02f, 0.02f, flashAlpha * k);
         }
-        // The words hold for most of the fade, then go with it.
+        // The words hold for most of the fade, then go with it; a cleared level's result speaks instead.
         float w = Math.Clamp(k * 2.5f, 0f, 1f);
+        var ui = UICtrl.ui;
+        if (ui.IsAlive() && ui!.stageResult != null && ui.stageResult.shown) w = 0f;
         if (title != null)
         {
             title.enabled = w > 0f;

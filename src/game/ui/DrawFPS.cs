@@ -4,9 +4,9 @@ using Roomfire.Platform;
 namespace Roomfire.Game;
 
 /// <summary>
-/// The frame-time and frame-rate readout in the top-left corner, switched by <see cref="GameMaster.Fps"/>.
-/// The frame time is smoothed on game time, so while paused it decays and the rate shown grows, up to
-/// <see cref="MaxRate"/> (also shown when it is switched on while paused, with no frame time yet).
+/// The frame-time and frame-rate readout in the top-left corner, just below the status display when it is
+/// shown, switched by <see cref="GameMaster.Fps"/>. It smooths the real time each frame took, from the first
+/// frame it sees: on game time it decayed to "0.0 ms (99999 fps)" while paused, which no frame took.
 /// </summary>
 public sealed class DrawFPS : Component
 {
@@ -14,11 +14,18 @@ public sealed class DrawFPS : Component
 
     public static readonly Color TextColor = new(0f, 0.78f, 1f, 1f);
 
+    /// <summary>Pixels between the status display and the readout.</summary>
+    public const int Gap = 4;
+
     // The text is made again only when what it shows changes: the readout allocates nothing on steady frames.
     [NoCopy] private string shown = "";
     [NoCopy] private (double ms, double fps) shownFor = (double.NaN, double.NaN);
 
-    public override void Update() => deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
+    public override void Update()
+    {
+        float dt = Time.unscaledDeltaTime;
+        deltaTime = deltaTime > 0f ? deltaTime + (dt - deltaTime) * 0.1f : dt;
+    }
 
     public override void OnGUI()
     {
@@ -30,7 +37,16 @@ public sealed class DrawFPS : Component
             shown = Text(deltaTime);
             shownFor = key;
         }
-        GUI.Label(new RectF(0, 0, w, h), shown, h, TextColor, TextAnchor.UpperLeft);
+        GUI.Label(new RectF(0, Top(), w, h), shown, h, TextColor, TextAnchor.UpperLeft);
+    }
+
+    /// <summary>The readout's top in view pixels: under the status display while it is shown, else the top edge.</summary>
+    public static float Top()
+    {
+        var panel = StatusIndicator.status.IsAlive() ? StatusIndicator.status!.panel : null;
+        if (panel == null || !panel.gameObject.ActiveInHierarchy) return 0;
+        var r = panel.GetScreenRect();
+        return r.height > 0 ? MathF.Ceiling(r.yMax) + Gap : 0;
     }
 
     /// <summary>The readout's height and font size for a view of <paramref name="screenHeight"/> pixels.</summary>

@@ -18,15 +18,26 @@ public sealed class StatusIndicator : Component
     public RectTransform? hpBar;
     public float hpBarWidth = 150f;
     public int hpBarFull = 100;
+    /// <summary>The ground under the whole display: what other interface text keeps clear of.</summary>
+    public RectTransform? panel;
 
     public override void Awake() => status = SceneObject.FindWithTag(GameTags.OnScreen)?.GetComponent<StatusIndicator>();
 
     /// <summary>The plain decimal form: digits, a leading minus for negative values, nothing else.</summary>
     public static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Health as a number of 0 or more: at 0 or below the player is dead, and the display shows 0 and neither
+    /// the gun nor the ammunition he no longer holds (the next player's gun brings them back).
+    /// </summary>
     public void SetHealth(int health)
     {
-        if (hpText != null) hpText.text = Number(health);
+        if (hpText != null) hpText.text = Number(Math.Max(0, health));
+        if (health <= 0)
+        {
+            if (ammoText != null) ammoText.text = "";
+            if (ammoImage != null) ammoImage.enabled = false;
+        }
         if (hpBar != null && hpBarFull > 0)
         {
             float f = Math.Clamp(health / (float)hpBarFull, 0f, 1f);
@@ -42,7 +53,9 @@ public sealed class StatusIndicator : Component
 
     public void SetGunImage(Sprite? gunImage)
     {
-        if (ammoImage != null) ammoImage.sprite = gunImage;
+        if (ammoImage == null) return;
+        ammoImage.sprite = gunImage;
+        ammoImage.enabled = true;
     }
 
     public void SetLives(int lives)

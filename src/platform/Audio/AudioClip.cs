@@ -8,8 +8,6 @@ public sealed class AudioClip : IAsset
     public int Channels { get; }
     /// <summary>Interleaved 16-bit samples.</summary>
     internal readonly short[] samples;
-    /// <summary>The device's copy of the samples, made on first play with a device.</summary>
-    internal object? backend;
 
     public AudioClip(string name, short[] samples, int sampleRate, int channels = 1)
     {
@@ -24,6 +22,9 @@ public sealed class AudioClip : IAsset
 
     /// <summary>Sample frames (one sample per channel each).</summary>
     public int SampleFrames => samples.Length / Channels;
+
+    /// <summary>The interleaved 16-bit samples as they are, without a copy: what a device uploads.</summary>
+    public ReadOnlySpan<short> Samples => samples;
 
     /// <summary>A copy of the interleaved 16-bit samples.</summary>
     public short[] GetSamples() => (short[])samples.Clone();

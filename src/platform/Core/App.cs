@@ -11,6 +11,12 @@ public static class App
     /// <summary>Set from --data-dir; wins over the environment variable.</summary>
     public static void SetPersistentDataPath(string? path) => dataDirOverride = string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
 
+    /// <summary>The folder set by <see cref="SetPersistentDataPath"/>, or null.</summary>
+    public static string? PersistentDataPathOverride => dataDirOverride;
+
+    // A data folder that cannot be made is said once, not at every file the game touches in it.
+    private static string? unusableReported;
+
     /// <summary>
     /// Per-user folder for save files: --data-dir, else $ROOMFIRE_DATA_DIR, else the user's data folder
     /// (~/.local/share/Roomfire on Linux, %APPDATA%\Roomfire on Windows). Created when missing.
@@ -22,7 +28,16 @@ public static class App
             string path = dataDirOverride
                 ?? NonEmpty(Environment.GetEnvironmentVariable(EnvDataDir))
                 ?? Path.Combine(DefaultUserDataRoot(), "Roomfire");
-            try { Directory.CreateDirectory(path); } catch (Exception ex) { Log.Error($"cannot create data folder {path}: {ex.Message}"); }
+            try { Directory.CreateDirectory(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                if (unusableReported != path)
+                {
+                    unusableReported = path;
+                    string why = File.Exists(path) ? "it is a file, not a folder" : ex.Message;
+                    Log.Error($"cannot use the data folder {Quote.Path(path)}: {why}; nothing is saved");
+                }
+            }
             return path;
         }
     }

@@ -145,7 +145,7 @@ public sealed class Engine
         drawing = true;
         try
         {
-            renderer.Render(this);
+            renderer.Render(Rendering.BuildFrame(this));
         }
         finally { drawing = false; }
     }

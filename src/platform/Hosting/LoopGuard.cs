@@ -5,7 +5,7 @@ namespace Roomfire.Platform.Hosting;
 /// the error is logged and the loop goes on with the next step. The same error repeated every frame is
 /// logged the first time and then only at 10, 100, 1000... repeats, so the log stays readable.
 /// </summary>
-internal sealed class LoopGuard
+public sealed class LoopGuard
 {
     private string? lastError;
     private long repeats;

@@ -7,7 +7,7 @@ namespace Roomfire.Platform.Rendering;
 /// and the live sprites are packed again on their next draw. When most of the area is live the budget grows
 /// instead, so a big working set is not re-uploaded every frame.
 /// </summary>
-internal sealed class AtlasLedger
+public sealed class AtlasLedger
 {
     private readonly List<(WeakReference<Sprite> sprite, long area)> packed = new();
 

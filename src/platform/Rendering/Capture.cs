@@ -8,6 +8,8 @@ public static class Capture
 {
     public const int MaxSize = 8192;
 
+    [ThreadStatic] private static WorldDrawList? captureList;
+
     /// <summary>Set by the window host while its graphics device is open; null otherwise.</summary>
     public static ICameraCapture? Backend { get; set; }
 
@@ -29,7 +31,14 @@ public static class Capture
             Log.Error("capture: no graphics device (running without a window)");
             return null;
         }
-        try { return backend.RenderCamera(cam.gameObject.engine ?? Engine.Current, cam, width, height); }
+        try
+        {
+            var engine = cam.gameObject.engine ?? Engine.Current;
+            // Its own list: the window's keeps its order for the main camera.
+            var list = captureList ??= new WorldDrawList();
+            list.Build(engine.Rendering, cam, width, height);
+            return backend.RenderCamera(list, width, height);
+        }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Log.Error($"capture: {ex.Message}");

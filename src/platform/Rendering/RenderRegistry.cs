@@ -46,6 +46,15 @@ public sealed class RenderRegistry
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    private readonly DrawFrame drawFrame = new();
+
+    /// <summary>The frame for the backend: the world through the main camera, then the interface and GUI pass.</summary>
+    internal DrawFrame BuildFrame(Engine engine)
+    {
+        drawFrame.Build(engine);
+        return drawFrame;
+    }
+
     /// <summary>Marks that stay on the map, drawn from one array per sorting order (see <see cref="Rendering.Decals"/>).</summary>
     public Decals Decals { get; } = new();
     /// <summary>Particles of the bursts in play, one array per burst, drawn by sorting order (see <see cref="ParticleLayers"/>).</summary>

@@ -16,11 +16,6 @@ public sealed class Sprite : IAsset
     public float PixelsPerUnit { get; }
     internal readonly uint[] pixels;
 
-    /// <summary>Backend texture, made on first draw.</summary>
-    internal object? texture;
-    /// <summary>Where the sprite lies in its backend texture (atlas), in texture pixels.</summary>
-    internal (int x, int y) textureOffset;
-
     public Sprite(string name, int width, int height, uint[] packedRgba, Vector2? pivot = null, float pixelsPerUnit = 1f)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"sprite \"{name}\" must have a positive size");
@@ -44,7 +39,8 @@ public sealed class Sprite : IAsset
 
     /// <summary>A copy of the pixels (row 0 at the top).</summary>
     public uint[] GetPixels() => (uint[])pixels.Clone();
-    internal ReadOnlySpan<uint> PixelSpan => pixels;
+    /// <summary>The pixels as they are (row 0 at the top), without a copy: what a backend uploads.</summary>
+    public ReadOnlySpan<uint> Pixels => pixels;
 
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(Width / PixelsPerUnit, Height / PixelsPerUnit);

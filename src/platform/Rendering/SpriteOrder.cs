@@ -7,13 +7,14 @@ namespace Roomfire.Platform.Rendering;
 ///
 /// The order is kept from frame to frame and repaired, never rebuilt for a change: the registry logs each
 /// renderer that joins, leaves, settles into its chunk or starts moving again, and the order applies the log.
-/// A member keeps its slot for as long as it is in the order; what is sorted is a small key per member (sort
-/// key, creation, slot), not the member. A frame's pass over the members refreshes what drawing needs
-/// (placement, tint, flips) and their keys; renderers that joined are sorted among themselves and merged in
-/// with that pass's result, members that left drop out of it. So an added or removed sprite costs a hash
-/// lookup and its share of a sort of the frame's newcomers (log k), not a sort of everything; a frame where
-/// nothing moved in depth or changed order costs one pass and no allocation. The pass writes the drawn
-/// members in order into one packed array, <see cref="Items"/>, which is what a backend draws.
+/// A member keeps its slot while it is in the order; what is sorted is a small key per member (sort key,
+/// creation, slot), not the member. One pass in draw order reads every member (placement, tint, key), merges
+/// the frame's newcomers in (sorted among themselves), puts the decal and particle layers among them and writes the packed
+/// items a backend draws (<see cref="Items"/>); members that left drop out of it. So an added or removed sprite
+/// costs a hash lookup and its share of the newcomers' small sort (log k), not a sort of everything. Only a
+/// member whose depth or sorting order moved it out of place makes the keys be sorted again (nearly sorted:
+/// insertion, else a full sort of the keys) and the items written in a second pass. A frame where nothing
+/// changed costs one pass and no allocation.
 /// </summary>
 internal sealed class SpriteOrder
 {
@@ -25,11 +26,6 @@ internal sealed class SpriteOrder
         public SceneObject owner;
         public Transform transform;
         public long id;
-        /// <summary>Null when the renderer draws nothing this frame (disabled, inactive, no sprite, clear).</summary>
-        public Sprite? sprite;
-        public float x, y, rotation, scaleX, scaleY;
-        public Color color;
-        public bool flipX, flipY;
     }
 
     /// <summary>What is sorted: 24 bytes per member.</summary>
@@ -47,7 +43,7 @@ internal sealed class SpriteOrder
 
     private static bool Before(in Key a, in Key b) => a.key < b.key || (a.key == b.key && a.id < b.id);
 
-    private Slot[] slots = new Slot[64];
+    private Slot[] slots = new Slot[64], spareSlots = new Slot[64];
     private int slotCount;
     private int[] free = new int[16];
     private int freeCount;
@@ -63,7 +59,6 @@ internal sealed class SpriteOrder
     // Members that joined since the last pass (slots), in no order.
     private int[] joined = new int[16];
     private int joinedCount;
-    private Key[] joinedKeys = new Key[16];
 
     private WorldDrawItem[] items = new WorldDrawItem[64];
     private int itemCount;
@@ -80,8 +75,6 @@ internal sealed class SpriteOrder
     public int Count => count;
     /// <summary>The member at a place in draw order.</summary>
     public SpriteRenderer this[int index] => slots[keys[index].slot].renderer!;
-    /// <summary>What was taken of the member at a place in draw order in the last pass.</summary>
-    internal ref readonly Slot MemberAt(int index) => ref slots[keys[index].slot];
 
     /// <summary>The sprites to draw, back to front (members that draw nothing left out).</summary>
     public ReadOnlySpan<WorldDrawItem> Items => new(items, 0, itemCount);
@@ -244,96 +237,161 @@ internal sealed class SpriteOrder
 
     // ================= the frame's pass =================
 
-    /// <summary>Takes what drawing needs from every member, repairs the order, merges the newcomers, fills the items.</summary>
+    /// <summary>A member that joined since the last pass, read and keyed, waiting to be merged in.</summary>
+    private struct Newcomer
+    {
+        public Key key;
+        public bool draws;
+        public WorldDrawItem item;
+    }
+
+    private struct NewcomerComparer : IComparer<Newcomer>
+    {
+        public readonly int Compare(Newcomer a, Newcomer b) => new KeyComparer().Compare(a.key, b.key);
+    }
+
+    private Newcomer[] newcomers = new Newcomer[16];
+
+    /// <summary>
+    /// One pass in draw order: reads every member (placement, tint, key), merges the newcomers in, puts the decal
+    /// layers among them and writes the items. Only when a member's key moved it out of order (a change of depth
+    /// or sorting order) are the keys sorted again and the items written in a second pass.
+    /// </summary>
     private void Refresh(Decals decals, ParticleLayers particles)
     {
-        int n = 0;
-        bool sorted = true;
+        (this.decals, this.particles) = (decals, particles);
+        int nj = TakeNewcomers();
+        int need = count + nj + particles.Count;
+        foreach (var l in decals.Layers) need += l.Count;
+        if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
+        if (spare.Length < count + nj) spare = new Key[Math.Max(count + nj, keys.Length * 2)];
+
+        int w = 0, m = 0, j = 0, li = 0, pi = 0, jumps = 0, prev = -2;
+        bool sorted = true, havePrev = false;
+        Key last = default;
         for (int i = 0; i < count; i++)
         {
             int s = keys[i].slot;
             if (slots[s].renderer == null) continue;
-            ref var k = ref keys[n];
-            k = new Key { key = Take(ref slots[s]), id = slots[s].id, slot = s };
-            if (n > 0 && !Before(keys[n - 1], k)) sorted = false;
-            n++;
-        }
-        count = n;
-        if (!sorted && !InsertionSort(keys, count, maxMoves: count * 4 + 64))
-            keys.AsSpan(0, count).Sort(new KeyComparer());
-
-        if (joinedCount > 0) MergeJoined();
-        if (leavingCount > 0)
-        {
-            if (free.Length < freeCount + leavingCount) Array.Resize(ref free, Math.Max(freeCount + leavingCount, free.Length * 2));
-            Array.Copy(leaving, 0, free, freeCount, leavingCount);
-            freeCount += leavingCount;
-            leavingCount = 0;
-        }
-
-        // Decal and particle layers go in among the members by their order, after members of an equal key (a
-        // decal layer before the particles of its order).
-        var layers = decals.Layers;
-        var bursts = particles.Layers;
-        int need = count + particles.Count;
-        foreach (var l in layers) need += l.Count;
-        if (items.Length < need) Array.Resize(ref items, Math.Max(need, items.Length * 2));
-        int m = 0, li = 0, pi = 0;
-        for (int i = 0; i < count; i++)
-        {
-            ulong key = keys[i].key;
-            while (true)
+            if (s != prev + 1) jumps++;
+            prev = s;
+            var k = new Key { key = Take(in slots[s], out var item, out bool draws), id = slots[s].id, slot = s };
+            if (havePrev && !Before(last, k)) sorted = false;
+            last = k;
+            havePrev = true;
+            if (sorted)
             {
-                bool decal = li < layers.Count && layers[li].key < key, burst = pi < bursts.Count && bursts[pi].key < key;
-                if (decal && (!burst || layers[li].key <= bursts[pi].key)) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
-                else if (burst) m = particles.Emit(bursts[pi++], items, m, culled, vx0, vy0, vx1, vy1);
-                else break;
+                while (j < nj && Before(newcomers[j].key, k)) Emit(ref w, ref m, ref li, ref pi, in newcomers[j++]);
+                m = EmitLayers(k.key, ref li, ref pi, m);
+                if (draws) items[m++] = item;
             }
-            ref readonly var e = ref slots[keys[i].slot];
-            if (e.sprite == null) continue;
-            items[m++] = new WorldDrawItem(e.sprite, e.x, e.y, e.rotation, e.scaleX, e.scaleY, e.color, e.flipX, e.flipY);
+            spare[w++] = k;
         }
-        while (li < layers.Count || pi < bursts.Count)
+        if (sorted) while (j < nj) Emit(ref w, ref m, ref li, ref pi, in newcomers[j++]);
+        else while (j < nj) spare[w++] = newcomers[j++].key;
+        Array.Clear(newcomers, 0, nj); // their sprites are not held on to
+        (keys, spare) = (spare, keys);
+        count = w;
+        FreeLeaving();
+
+        if (!sorted)
         {
-            if (li < layers.Count && (pi >= bursts.Count || layers[li].key <= bursts[pi].key)) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
-            else m = particles.Emit(bursts[pi++], items, m, culled, vx0, vy0, vx1, vy1);
+            if (!InsertionSort(keys, count, maxMoves: count * 4 + 64)) keys.AsSpan(0, count).Sort(new KeyComparer());
+            m = li = pi = 0;
+            for (int i = 0; i < count; i++)
+            {
+                m = EmitLayers(keys[i].key, ref li, ref pi, m);
+                Take(in slots[keys[i].slot], out var item, out bool draws);
+                if (draws) items[m++] = item;
+            }
         }
+        m = EmitLayers(ulong.MaxValue, ref li, ref pi, m, all: true);
         // Sprites of the items beyond the drawn ones are not held on to.
         if (itemCount > m) Array.Clear(items, m, itemCount - m);
         itemCount = m;
+
+        // Slots far out of draw order make the pass jump about in memory: lay them out in order again.
+        if (count > 64 && jumps > count / 4) Relayout();
     }
 
-    private void MergeJoined()
+    private void Emit(ref int w, ref int m, ref int li, ref int pi, in Newcomer n)
     {
-        if (joinedKeys.Length < joinedCount) joinedKeys = new Key[Math.Max(joinedCount, joinedKeys.Length * 2)];
-        int j = 0;
+        m = EmitLayers(n.key.key, ref li, ref pi, m);
+        spare[w++] = n.key;
+        if (n.draws) items[m++] = n.item;
+    }
+
+    // The frame's decals and particles, set by the pass.
+    private Decals decals = null!;
+    private ParticleLayers particles = null!;
+
+    /// <summary>
+    /// Writes the decal and particle layers whose key lies below <paramref name="below"/> (all of them with
+    /// <paramref name="all"/>): they go after members of an equal key, a decal layer before the particles of its order.
+    /// </summary>
+    private int EmitLayers(ulong below, ref int li, ref int pi, int m, bool all = false)
+    {
+        var layers = decals.Layers;
+        var bursts = particles.Layers;
+        while (true)
+        {
+            bool decal = li < layers.Count && (all || layers[li].key < below), burst = pi < bursts.Count && (all || bursts[pi].key < below);
+            if (decal && (!burst || layers[li].key <= bursts[pi].key)) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
+            else if (burst) m = particles.Emit(bursts[pi++], items, m, culled, vx0, vy0, vx1, vy1);
+            else return m;
+        }
+    }
+
+    /// <summary>Reads and keys the members that joined, sorted among themselves; returns how many.</summary>
+    private int TakeNewcomers()
+    {
+        if (newcomers.Length < joinedCount) newcomers = new Newcomer[Math.Max(joinedCount, newcomers.Length * 2)];
+        int n = 0;
         for (int i = 0; i < joinedCount; i++)
         {
             int s = joined[i];
             if (slots[s].renderer == null) continue; // left again before its first pass
-            joinedKeys[j++] = new Key { key = Take(ref slots[s]), id = slots[s].id, slot = s };
+            ref var c = ref newcomers[n++];
+            c.key = new Key { key = Take(in slots[s], out c.item, out c.draws), id = slots[s].id, slot = s };
         }
         joinedCount = 0;
-        if (j == 0) return;
-        var add = joinedKeys.AsSpan(0, j);
-        add.Sort(new KeyComparer());
-
-        int total = count + j;
-        if (spare.Length < total) spare = new Key[Math.Max(total, keys.Length * 2)];
-        int a = 0, b = 0, w = 0;
-        while (a < count && b < j) spare[w++] = Before(add[b], keys[a]) ? add[b++] : keys[a++];
-        while (a < count) spare[w++] = keys[a++];
-        while (b < j) spare[w++] = add[b++];
-        (keys, spare) = (spare, keys);
-        count = total;
+        if (n > 1) newcomers.AsSpan(0, n).Sort(new NewcomerComparer());
+        return n;
     }
 
-    /// <summary>Reads the renderer into its slot; returns its sort key.</summary>
-    private static ulong Take(ref Slot e)
+    private void FreeLeaving()
+    {
+        if (leavingCount == 0) return;
+        if (free.Length < freeCount + leavingCount) Array.Resize(ref free, Math.Max(freeCount + leavingCount, free.Length * 2));
+        Array.Copy(leaving, 0, free, freeCount, leavingCount);
+        freeCount += leavingCount;
+        leavingCount = 0;
+    }
+
+    /// <summary>Puts the members' slots in draw order, so the next passes read them one after the other.</summary>
+    private void Relayout()
+    {
+        if (spareSlots.Length < count) spareSlots = new Slot[Math.Max(slots.Length, count)];
+        for (int i = 0; i < count; i++)
+        {
+            ref var k = ref keys[i];
+            spareSlots[i] = slots[k.slot];
+            k.slot = i;
+            slotOf[spareSlots[i].renderer!] = i;
+        }
+        Array.Clear(slots, 0, slotCount);
+        (slots, spareSlots) = (spareSlots, slots);
+        slotCount = count;
+        freeCount = 0;
+    }
+
+    /// <summary>Reads a member: what it draws (false when nothing: disabled, inactive, no sprite, clear) and its sort key.</summary>
+    private static ulong Take(in Slot e, out WorldDrawItem item, out bool draws)
     {
         var r = e.renderer!;
         float z = 0f;
-        e.sprite = null;
+        item = default;
+        draws = false;
         if (!r.destroyed)
         {
             var t = e.transform;
@@ -343,12 +401,8 @@ internal sealed class SpriteOrder
             if (sp != null && r.enabled && e.owner.activeInHierarchy && r.color.a > 0f)
             {
                 var sc = t.LossyScale;
-                e.sprite = sp;
-                e.x = p.X; e.y = p.Y;
-                e.rotation = t.Rotation;
-                e.scaleX = sc.X; e.scaleY = sc.Y;
-                e.color = r.color;
-                e.flipX = r.flipX; e.flipY = r.flipY;
+                item = new WorldDrawItem(sp, p.X, p.Y, t.Rotation, sc.X, sc.Y, r.color, r.flipX, r.flipY);
+                draws = true;
             }
         }
         return SortKey(r.sortingOrder, z);

@@ -5,7 +5,6 @@ public sealed class FontAsset : IAsset
 {
     public string Name { get; }
     public byte[] Data { get; }
-    internal object? backend;
 
     public FontAsset(string name, byte[] ttf) { Name = name; Data = ttf; }
 

@@ -248,6 +248,7 @@ public sealed partial class UiSystem
         {
             if (comp is Graphic g && g.isActiveAndEnabled) visible.Add((g, rect, canvas, clip));
             else if (comp is VerticalLayoutGroup group && group.isActiveAndEnabled) group.Arrange();
+            else if (comp is HorizontalLayoutGroup row && row.isActiveAndEnabled) row.Arrange();
         }
         // A clipping list shows its content only inside its own rectangle.
         var inner = clip;

@@ -240,7 +240,7 @@ public class SwitchTests
     {
         var kit = new LevelObjectKit();
         var s = Switch(once: false, translate: false);
-        s.OnTriggerEnter2D(DoorTests.Sensor(GameTags.Enemy));
+        s.OnTriggerEnter2D(DoorTests.Sensor(GameTags.Player));
         TouchButtons.use = true;
         kit.E.Frames(5, 0.02f);
         Assert.True(s.isActive);
@@ -261,6 +261,33 @@ public class SwitchTests
         Assert.False(s.isActive);
         Assert.True(TouchButtons.use);
         TouchButtons.use = false;
+    }
+
+    /// <summary>Who is in the zone, in order of entering (+) and leaving (-); whether the player's press then works it.</summary>
+    [Theory]
+    [InlineData("+enemy", false)]
+    [InlineData("+enemy +player", true)]
+    [InlineData("+player +enemy -enemy", true)]
+    [InlineData("+enemy +player -enemy", true)]
+    [InlineData("+player +enemy -player", false)]
+    [InlineData("+player +player2 -player", true)]
+    [InlineData("+player +player2 -player -player2", false)]
+    [InlineData("+enemy -enemy -enemy +player", true)]
+    public void The_zone_counts_who_is_in_it_and_only_the_player_in_it_works_the_switch(string moves, bool used)
+    {
+        var kit = new LevelObjectKit();
+        TouchButtons.use = false;
+        var s = Switch(once: false, translate: false);
+        var who = new Dictionary<string, Collider2D>();
+        foreach (var m in moves.Split(' '))
+        {
+            string name = m[1..];
+            if (!who.TryGetValue(name, out var c)) who[name] = c = DoorTests.Sensor(name.StartsWith("player") ? GameTags.Player : GameTags.Enemy);
+            if (m[0] == '+') s.OnTriggerEnter2D(c); else s.OnTriggerExit2D(c);
+        }
+        Assert.Equal(used, s.PlayerReach);
+        Use(kit, touch: false);
+        Assert.Equal(used, s.isActive);
     }
 
     [Fact]

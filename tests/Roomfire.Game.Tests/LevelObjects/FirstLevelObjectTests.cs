@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json;
+using Roomfire.Game.Content.Levels;
 using Xunit;
 
 namespace Roomfire.Game.Tests;
@@ -40,5 +42,41 @@ public class FirstLevelObjectTests
         var open = Run(200, ToTheDoor + UseAndGo);
         Assert.Equal(1, open.GetProperty("doorsOpen").GetInt32());
         Assert.Equal(0, open.GetProperty("tilesBroken").GetInt32());
+    }
+
+    [Fact]
+    public void An_enemy_beside_switch_s1_neither_works_it_alone_nor_keeps_the_player_from_it()
+    {
+        var level = ShippedLevels.Load("01_very_beginner.level");
+        level.Tuning.player.undead = true;
+        level.Tuning.enemy.undead = true;
+        var e = GameFixture.PlayLevel(level, seed: 3);
+        e.Frames(3, 1 / 60f);
+        var s1 = e.Objects.Where(o => o.IsAlive()).Select(o => o.GetComponent<SwitchOn>()).OfType<SwitchOn>().Single();
+        var d1 = Assert.Single(s1.doors);
+        var map = level.File.Map;
+        Vector3 At(int col, int row) { var p = map.TileToWorld(col, row); return new Vector3(p.X, p.Y, 0); }
+        var player = CharacterMaster.cm!.players[0].transform.Parent!.Parent!;
+        var enemy = CharacterMaster.cm.enemies[0].transform.Parent!.Parent!;
+        void Press()
+        {
+            e.Input.PushKeyDown(Key.E);
+            e.Frame(1 / 60f);
+            e.Input.PushKeyUp(Key.E);
+            e.Frame(1 / 60f);
+        }
+
+        // The switch is on the wall at 11,3; its zone reaches the floor beside it.
+        enemy.Position = At(10, 2);
+        e.Frames(3, 1 / 60f);
+        Press(); // the player is far off, in the start room's west end
+        Assert.False(d1.isActive);
+
+        player.Position = At(10, 4);
+        e.Frames(3, 1 / 60f);
+        enemy.Position = At(4, 8); // the enemy walks off; the player stays at the switch
+        e.Frames(3, 1 / 60f);
+        Press();
+        Assert.True(d1.isActive);
     }
 }

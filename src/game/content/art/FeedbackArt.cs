@@ -27,8 +27,8 @@ public static class FeedbackArt
             float t = (x + 1) / (float)length; // 0 at the tail, 1 at the head
             int a = (int)(255 * t * t);
             c.SetPixel(x, 2, Pal.WithAlpha(Pal.Lerp(glow, core, t), a));
-            c.SetPixel(x, 1, Pal.WithAlpha(glow, a / 3));
-            c.SetPixel(x, 3, Pal.WithAlpha(glow, a / 3));
+            c.SetPixel(x, 1, Pal.WithAlpha(glow, a / 2));
+            c.SetPixel(x, 3, Pal.WithAlpha(glow, a / 2));
             if (t > 0.6f)
             {
                 c.SetPixel(x, 0, Pal.WithAlpha(glow, a / 8));
