@@ -261,6 +261,7 @@ public sealed class AutoPlayer : Component
             else if (!retreating && ThreatsInView() && (h.curHealth < h.maxHealth * 0.6f || (hit && !answering)))
             { retreating = true; framesToPlan = 0; }
         }
+        if (framesToPlan % 5 == 0) Look(cm!);
         if (--framesToPlan <= 0 || BlockerGone())
         {
             Look(cm!);
@@ -325,6 +326,18 @@ public sealed class AutoPlayer : Component
     private static bool Inside((Vector2 min, Vector2 max) v, Vector2 p)
         => p.X >= v.min.X && p.Y >= v.min.Y && p.X <= v.max.X && p.Y <= v.max.Y;
 
+    /// <summary>
+    /// On screen, or in the open within the player's sight: the view is wider than tall, and the automatic aim
+    /// (with its tracers and the markers of chasing enemies) fights beyond its top and bottom edges.
+    /// </summary>
+    private bool Sees((Vector2 min, Vector2 max) view, Vector2 p)
+    {
+        if (Inside(view, p)) return true;
+        if (playerRoot == null) return false;
+        var me = playerRoot.Position.XY();
+        return Vector2.Distance(me, p) < level!.Tuning.player.visibilityDist && grid!.Clear(me, p, DoorWayCost);
+    }
+
     private void Look(CharacterMaster cm)
     {
         var g = grid!;
@@ -338,10 +351,10 @@ public sealed class AutoPlayer : Component
             for (int c = c0; c <= c1; c++) seen[g.Index(c, r)] = true;
 
         foreach (var e in cm.enemies)
-            if (e.IsAlive() && Inside(view, e.transform.Position.XY())) lastSeen[e] = e.transform.Position.XY();
+            if (e.IsAlive() && Sees(view, e.transform.Position.XY())) lastSeen[e] = e.transform.Position.XY();
         toForget.Clear();
         foreach (var (e, at) in lastSeen)
-            if (!e.IsAlive() || !e.ActiveInHierarchy || (Inside(view, at) && !Inside(view, e.transform.Position.XY()))) toForget.Add(e);
+            if (!e.IsAlive() || !e.ActiveInHierarchy || (Inside(view, at) && !Sees(view, e.transform.Position.XY()))) toForget.Add(e);
         foreach (var e in toForget) lastSeen.Remove(e);
         guardPosts.RemoveAll(p => Inside(view, p));
     }
@@ -349,7 +362,7 @@ public sealed class AutoPlayer : Component
     private bool ThreatsInView()
     {
         var view = View();
-        foreach (var (e, _) in lastSeen) if (e.IsAlive() && Inside(view, e.transform.Position.XY())) return true;
+        foreach (var (e, _) in lastSeen) if (e.IsAlive() && Sees(view, e.transform.Position.XY())) return true;
         return false;
     }
 
@@ -360,7 +373,7 @@ public sealed class AutoPlayer : Component
         var view = View();
         threats.Clear();
         foreach (var (e, _) in lastSeen)
-            if (e.IsAlive() && Inside(view, e.transform.Position.XY())) threats.Add(e.transform.Position.XY());
+            if (e.IsAlive() && Sees(view, e.transform.Position.XY())) threats.Add(e.transform.Position.XY());
         if (threats.Count == 0) return -1;
         // Near it and far from them: the nearer of two covers wins unless the other is much farther from the enemy.
         int n = Math.Min(g.SettledCount, 600), best = -1;
@@ -682,7 +695,7 @@ public sealed class AutoPlayer : Component
             if (!e.IsAlive() || e.transform == target) continue;
             var p = e.transform.Position.XY();
             float d = Vector2.Distance(p, pos);
-            if (d < best && d < visibility && Inside(view, p) && g.Clear(pos, p, DoorWayCost)) { best = d; open = e.transform; }
+            if (d < best && d < visibility && Sees(view, p) && g.Clear(pos, p, DoorWayCost)) { best = d; open = e.transform; }
         }
         if (open == null) return null;
         var t = target!.Position.XY();
