@@ -83,6 +83,8 @@ public static class GameEntry
         yield return new("gun", weapon?.selectedGun?.gunName);
         yield return new("kills", FightTally.kills);
         yield return new("deaths", FightTally.deaths);
+        yield return new("shots", FightTally.shots);
+        yield return new("hits", FightTally.hits);
         foreach (var kv in LevelObjectCounts.Summary(e)) yield return kv;
     }
 }

@@ -189,6 +189,18 @@ public class PhysicsProjectileTests
         return (events, frames);
     }
 
+    [Fact]
+    public void A_huge_shot_meets_what_it_covers_without_walking_every_cell_it_spans()
+    {
+        var e = TestEngine.Create();
+        var near = Box("near", new Vector2(100, 0), new(32, 32)).Rec();
+        var far = Box("far", new Vector2(9000, 9000), new(32, 32)).Rec();
+        Shot(Vector2.Zero, new Vector2(50000, 0), radius: 1_000_000f); // 60,000 cells a side
+        e.Frames(2);
+        Assert.Equal(1, near.Count("TE"));
+        Assert.Equal(1, far.Count("TE"));
+    }
+
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]  // the pair of layers ignored

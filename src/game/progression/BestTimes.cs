@@ -59,6 +59,8 @@ public static class BestTimes
     /// <summary>The file as a whole, replaced at once; a failed write is logged and play goes on.</summary>
     public static void Write(string path, IReadOnlyDictionary<string, double> times)
     {
+        // No data folder (it could not be made, and that was said): nothing to keep the times in.
+        if (Path.GetDirectoryName(path) is { Length: > 0 } dir && !Directory.Exists(dir)) return;
         var sb = new StringBuilder("# Roomfire best times: level code, then seconds of play\n");
         foreach (var (code, seconds) in times.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             sb.Append(code).Append(' ').Append(seconds.ToString("0.###", CultureInfo.InvariantCulture)).Append('\n');

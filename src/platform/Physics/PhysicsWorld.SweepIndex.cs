@@ -6,9 +6,10 @@ namespace Roomfire.Platform.Physics;
 
 // The projectiles' cell index: every collider that is not a projectile's, filed in the tile-sized cells its bounds
 // cover (cells centred on whole tiles, so a wall tile fills exactly one). A projectile's path walks the cells
-// along it, row by row, so a step costs the few cells it crosses, not a search of the world. Built on the first
-// projectile step; static colliders are refiled when built, moved or rebuilt, those on moving bodies every step
-// when they crossed into other cells. Colliders wider than MaxSweepCells cells are tested by every path instead.
+// along it, row by row, so a step costs the few cells it crosses, not a search of the world. Colliders are filed
+// at the step after they are built, moved or rebuilt (a level's map at its first step, not at its first shot),
+// those on moving bodies again before projectiles fly when they crossed into other cells. Colliders wider than
+// MaxSweepCells cells are tested by every path instead.
 public sealed partial class PhysicsWorld
 {
     private struct SweepNode
@@ -19,6 +20,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Cells one collider may cover before it is kept in the wide list.</summary>
     private const int MaxSweepCells = 64;
+    /// <summary>Widest path (physics units each side) walked through the cells; wider ones test every collider.</summary>
+    private const float MaxSweepPad = 8f;
     /// <summary>Bounds are filed this far inside (physics units), past Aether's polygon skin, so a tile fills one cell.</summary>
     private const float SweepInset = 0.02f;
 
@@ -27,23 +30,17 @@ public sealed partial class PhysicsWorld
     private int sweepNodeCount, sweepFree = -1, sweepStamp;
     private readonly List<PhysicsFixtureHandle> sweepWide = new();
     private readonly List<PhysicsFixtureHandle> sweepDirtyList = new();
-    private bool sweepIndexed;
 
     private void MarkSweepDirty(PhysicsFixtureHandle f)
     {
-        if (!sweepIndexed || f.sweepDirty) return;
+        if (f.sweepDirty) return;
         f.sweepDirty = true;
         sweepDirtyList.Add(f);
     }
 
-    private void UpdateSweepIndex()
+    /// <summary>Refiles the colliders built, moved or rebuilt since the last time (every step, and before projectiles fly).</summary>
+    private void RefileSweepIndex()
     {
-        if (!sweepIndexed)
-        {
-            sweepIndexed = true;
-            for (int i = 0; i < allFixtures.Count; i++)
-                if (!allFixtures[i].owner.projectile) SweepFile(allFixtures[i]);
-        }
         for (int i = 0; i < sweepDirtyList.Count; i++)
         {
             var f = sweepDirtyList[i];
@@ -51,6 +48,12 @@ public sealed partial class PhysicsWorld
             if (f.allIndex >= 0 && !f.owner.removed) SweepFile(f);
         }
         sweepDirtyList.Clear();
+    }
+
+    /// <summary>Before projectiles fly: also what Aether moved.</summary>
+    private void UpdateSweepIndex()
+    {
+        RefileSweepIndex();
         for (int i = 0; i < movers.Count; i++)
         {
             var h = movers[i];
@@ -133,6 +136,13 @@ public sealed partial class PhysicsWorld
     {
         float r = radius * InvUnits;
         int y0 = SweepCell(MathF.Min(a.Y, a.Y + d.Y) - pad), y1 = SweepCell(MathF.Max(a.Y, a.Y + d.Y) + pad);
+        // A path wider than a few cells (a huge collider) would walk more cells than there are colliders.
+        if (pad > MaxSweepPad)
+        {
+            for (int i = 0; i < allFixtures.Count; i++)
+                if (allFixtures[i].sweepFiled) Consider(f, allFixtures[i], a, d, r, stamp, radius);
+            return;
+        }
         for (int y = y0; y <= y1; y++)
         {
             float t0 = 0f, t1 = 1f;

@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld
         MarkMovedKinematics();
         WriteBack();
         CollectPairs();
+        RefileSweepIndex();
         Flush();
         DeliverExits();
         StepProjectiles(dt);
