@@ -71,7 +71,7 @@ public static class BackdropBench
         var pixel = new uint[1];
         var one = new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1);
         Console.WriteLine($"backdrop bench: {Width}x{Height}, {frames} frames with and {frames} without the backdrop per camera position");
-        foreach (var file in Directory.GetFiles(LevelsDirectory(), "*.level").Order())
+        foreach (var file in Directory.GetFiles(LoadBench.LevelsDirectory(), "*.level").Order())
         {
             var level = LevelCatalogue.LoadFile(file);
             var e = new Engine(1);
@@ -140,12 +140,5 @@ public static class BackdropBench
         }
         Console.WriteLine($"all levels, camera in the rooms (spawn, centre): {(roomsOn / roomsOff - 1) * 100:+0.0;-0.0}% per drawn frame with the backdrop");
         Console.WriteLine($"all levels, all six places (corners too): {(allOn / allOff - 1) * 100:+0.0;-0.0}% per drawn frame with the backdrop");
-    }
-
-    private static string LevelsDirectory()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Roomfire.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? ".", "assets", "levels");
     }
 }
