@@ -42,6 +42,16 @@ public class CommandLineTests
     public void DataDirGoesAnywhere(string line) => Assert.Equal("/tmp/saves", Good(line).DataDir);
 
     [Theory]
+    [InlineData("--check-levels", new string[0])]
+    [InlineData("--check-levels a.level b/c.level", new[] { "a.level", "b/c.level" })]
+    public void CheckLevelsTakesTheFilesAfterIt(string line, string[] files)
+    {
+        var o = CommandLine.Parse(Split(line)).Options!;
+        Assert.Equal(RunMode.CheckLevels, o.Mode);
+        Assert.Equal(files, o.CheckFiles);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("--headless --frames nope --help")]
     [InlineData("-h")]
@@ -71,6 +81,13 @@ public class CommandLineTests
     [InlineData("--frames 10", "--frames works only with --headless or --screenshot")]
     [InlineData("--dump a.json", "--dump works only with --headless")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--watch", "--watch works only with --level FILE in the window")]
+    [InlineData("--headless --frames 5 --level a.level --watch", "--watch works only with --level FILE in the window")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--screenshot a.png --record run.txt", "--record works only in the window or with --headless")]
+    [InlineData("--level a.level --watch --record run.txt", "--record and --watch cannot be combined (a replay does not load the level again)")]
+    [InlineData("--check-levels a.level --headless", "--check-levels takes only level files")]
+    [InlineData("--headless --frames 5 --check-levels", "--check-levels takes only level files")]
     public void BadArgumentListsAreRefusedWithTheReason(string line, string error)
     {
         var r = CommandLine.Parse(Split(line));
