@@ -98,6 +98,9 @@ public sealed class AutoPlayer : Component
     public double ThinkMs { get; private set; }
     public int ThinkFrames { get; private set; }
     public double WorstMs { get; private set; }
+    /// <summary>The slowest plan (path search and goal choice), and the one-off linking to the level's objects.</summary>
+    public double WorstPlanMs { get; private set; }
+    public double LinkMs { get; private set; }
 
     /// <summary>Path searches run so far (for the benchmark and tests).</summary>
     public int Searches { get; private set; }
@@ -233,7 +236,12 @@ public sealed class AutoPlayer : Component
             return;
         }
         deadSince = -1f;
-        if (!linked) Link();
+        if (!linked)
+        {
+            long l0 = Stopwatch.GetTimestamp();
+            Link();
+            LinkMs = Stopwatch.GetElapsedTime(l0).TotalMilliseconds;
+        }
         if (me != playerRoot) { playerRoot = me; act = Act.None; framesToPlan = 0; }
         var pos = me.Position.XY();
 
@@ -265,7 +273,10 @@ public sealed class AutoPlayer : Component
         if (--framesToPlan <= 0 || BlockerGone())
         {
             Look(cm!);
+            long p0 = Stopwatch.GetTimestamp();
             Plan(me, pos);
+            double planMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+            if (planMs > WorstPlanMs) WorstPlanMs = planMs;
             framesToPlan = ReplanFrames;
         }
         Perform(me, pos);
