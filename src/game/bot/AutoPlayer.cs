@@ -83,6 +83,8 @@ public sealed class AutoPlayer : Component
     // Hurt: it falls back out of sight until health has grown back.
     [NoCopy] private bool retreating;
     [NoCopy] private int lastHealth;
+    [NoCopy] private float lastContact = -100f;
+    private const float HoldSeconds = 2.5f;
     // The gun it is after, when it stepped onto it, and guns that gave nothing when it stood on them.
     [NoCopy] private SceneObject? pickUp;
     // The exact spot it is after (a pick-up need not lie on a tile centre); null for a tile.
@@ -680,6 +682,10 @@ public sealed class AutoPlayer : Component
             if (sight!.targetDist < theirs + 8f && BackOff(pos) is { } away) { c.Steer(away); return; }
             if (sight.targetDist < visibility * 0.9f) { c.Steer(Strafe(pos)); return; }
         }
+
+        // Right after a fight, let the others come round the corner to it rather than walk into their fire.
+        if (seeing || retreating) lastContact = Time.time;
+        if (!seeing && !retreating && act == Act.Walk && pickUp == null && Time.time - lastContact < HoldSeconds) { c.Steer(Vector2.Zero); return; }
 
         // Shot at by an enemy in plain view while the aim holds on a nearer one behind a wall: step so that the
         // one in view becomes the nearest, and the aim turns to it.
