@@ -54,7 +54,21 @@ public static class AppMain
                 throwaway = Directory.CreateTempSubdirectory("roomfire-headless-").FullName;
                 Platform.Core.App.SetPersistentDataPath(throwaway);
             }
-            foreach (var file in new[] { o.DumpFile, o.ScreenshotPath })
+            // A recording replayed starts where the recorded run started, unless the command line says otherwise,
+            // on the save files it carries, put into the run's own folder (the player's own files are neither read
+            // nor touched; with --data-dir the folder given is used as it is).
+            var replay = o.InputFile != null && File.Exists(o.InputFile) ? Recording.ReadHeader(o.InputFile) : null;
+            if (replay != null)
+            {
+                if (replay.Version != Recording.GameVersion)
+                    stderr.WriteLine($"roomfire: {Quote.Path(o.InputFile!)} was recorded by version {Quote.Safe(replay.Version ?? "unknown")} and this is {Recording.GameVersion}: it may play differently");
+                if (throwaway != null) replay.WriteSaves(throwaway);
+            }
+            int? seed = o.Seed ?? replay?.Seed ?? (o.RecordFile != null ? Random.Shared.Next() : null);
+            string? levelFile = o.LevelFile ?? (o.Scene == null ? replay?.LevelFile : null);
+            string? sceneAsked = o.Scene ?? (levelFile == null ? replay?.Scene : null);
+            var saves = o.RecordFile != null ? Recording.ReadSaves(Platform.Core.App.PersistentDataPath) : null;
+            foreach (var file in new[] { o.DumpFile, o.ScreenshotPath, o.RecordFile })
                 if (file != null && OutputFault(file) is { } why)
                 {
                     stderr.WriteLine($"roomfire: {why}");
@@ -67,9 +81,9 @@ public static class AppMain
             try { levels = GameEntry.LoadLevels(); }
             catch (LevelFormatException ex) { problems.AddRange(ex.Problems); }
             GameLevel? tried = null;
-            if (o.LevelFile != null)
+            if (levelFile != null)
             {
-                try { tried = LevelCatalogue.LoadFile(o.LevelFile); }
+                try { tried = LevelCatalogue.LoadFile(levelFile); }
                 catch (LevelFormatException ex) { problems.AddRange(ex.Problems); }
             }
             if (problems.Count > 0)
@@ -82,39 +96,77 @@ public static class AppMain
             if (tried != null) levels = GameEntry.WithLevel(levels, tried);
             // Without a scene asked for, the window opens on the splash screen; a headless run, which has no
             // one to tap it, on the first level.
-            string start = tried?.Code ?? o.Scene ?? (o.Mode == RunMode.Headless ? GameEntry.FirstScene : SplashScene.Name);
+            string start = tried?.Code ?? sceneAsked ?? (o.Mode == RunMode.Headless ? GameEntry.FirstScene : SplashScene.Name);
             var scenes = GameEntry.SceneNames(levels).ToList();
-            if (o.Scene != null && !scenes.Contains(o.Scene))
+            if (sceneAsked != null && !scenes.Contains(sceneAsked))
             {
-                stderr.WriteLine($"roomfire: no scene named {Quote.Double(o.Scene)}; known scenes: {string.Join(", ", scenes)}");
+                stderr.WriteLine($"roomfire: no scene named {Quote.Double(sceneAsked)}; known scenes: {string.Join(", ", scenes)}");
                 return ExitUsage;
             }
             AutoPlayer? bot = null;
+            InputRecorder? recorder = null;
+            (int w, int h) view = (0, 0);
             Action<Engine> setup = e =>
             {
+                // A run is a new game, also when one process runs several (tests): nothing of the last run's hubs,
+                // data manager or tally carries over.
+                GameStatics.Reset();
+                if (replay?.View is var (w, h)) { e.Rendering.ScreenWidth = w; e.Rendering.ScreenHeight = h; }
                 GameEntry.Setup(e, levels, start);
                 if (o.Bot) bot = AutoPlayer.Attach(levels, quitWhenCleared: o.Mode == RunMode.Headless);
+                if (o.RecordFile != null)
+                {
+                    recorder = InputRecorder.Attach(e.Input);
+                    view = (e.Rendering.ScreenWidth, e.Rendering.ScreenHeight);
+                }
             };
+            // What the run did, once it is over (a window closed, a quit, the last frame).
+            void WriteRecording(Engine e)
+            {
+                if (o.RecordFile == null || recorder == null) return;
+                var rec = new Recording
+                {
+                    Version = Recording.GameVersion, Seed = seed, Scene = start,
+                    LevelFile = tried != null ? Path.GetFullPath(levelFile!) : null,
+                    Frames = recorder.Frames, View = view, Saves = saves ?? new(), End = Recording.EndOf(e),
+                };
+                string replayAs = $"roomfire --headless --frames {recorder.Frames} --input {o.RecordFile}";
+                Platform.Core.AppFiles.WriteAllBytesAtomic(o.RecordFile, System.Text.Encoding.UTF8.GetBytes(rec.Text(recorder.ScriptLines, replayAs)));
+                stderr.WriteLine($"roomfire: {recorder.Frames} frames, {recorder.EventCount} input events recorded in {Quote.Path(o.RecordFile)}");
+            }
 
             switch (o.Mode)
             {
                 case RunMode.Headless:
                     var result = HeadlessRunner.Run(new HeadlessOptions
                     {
-                        Frames = o.Frames ?? 0, Seed = o.Seed, InputFile = o.InputFile, DumpFile = o.DumpFile,
+                        Frames = o.Frames ?? 0, Seed = seed, InputFile = o.InputFile, DumpFile = o.DumpFile,
                         Setup = setup,
                         ExtraSummary = e => bot == null ? GameEntry.Summary(e) : GameEntry.Summary(e).Concat(bot.Summary()),
                     });
+                    WriteRecording(result.Engine);
+                    if (replay?.End != null && !o.Bot) stderr.WriteLine(Recording.Compare(replay.End, Recording.EndOf(result.Engine)));
                     stdout.WriteLine(result.Json);
                     return ExitOk;
                 case RunMode.Screenshot:
                     return WindowHost.Run(new WindowOptions
                     {
                         Setup = setup, ScreenshotPath = o.ScreenshotPath,
-                        Frames = o.Frames ?? CommandLine.DefaultScreenshotFrames, Seed = o.Seed,
+                        Frames = o.Frames ?? CommandLine.DefaultScreenshotFrames, Seed = seed,
                     });
                 default:
-                    return WindowHost.Run(new WindowOptions { Setup = setup, Seed = o.Seed });
+                {
+                    // Ctrl+C or a kill while recording closes the window as its close button does, so the recording is written.
+                    Engine? running = null;
+                    var windowSetup = setup;
+                    if (o.RecordFile != null) windowSetup = e => { running = e; setup(e); };
+                    void Close(System.Runtime.InteropServices.PosixSignalContext c) { if (running == null) return; c.Cancel = true; running.Quit(); }
+                    using var onInt = o.RecordFile != null ? System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close) : null;
+                    using var onTerm = o.RecordFile != null ? System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close) : null;
+                    int code = WindowHost.Run(new WindowOptions { Setup = windowSetup, Seed = seed, Recording = o.RecordFile != null });
+                    if (running != null) WriteRecording(running);
+                    return code;
+                }
             }
         }
         catch (Exception ex)

@@ -58,7 +58,7 @@ internal sealed class RoomfireGame : Game
         IsFixedTimeStep = !screenshot;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / FramesPerSecond);
         IsMouseVisible = true;
-        Window.AllowUserResizing = true;
+        Window.AllowUserResizing = !options.Recording;
         Window.Title = string.IsNullOrWhiteSpace(options.Title) ? "Roomfire" : options.Title;
         frameStep = FrameStep;
         drawStep = DrawStep;
@@ -210,10 +210,10 @@ internal sealed class RoomfireGame : Game
     private void FeedInput(InputState input)
     {
         // The game pauses itself when the window is put aside.
-        App.IsFocused = IsActive;
+        App.IsFocused = IsActive || options.Recording;
         input.PushPad(pad.Read());
         var keys = Keyboard.GetState();
-        if (keyFeed.WentDown(Keys.F11, keys)) ToggleFullScreen();
+        if (keyFeed.WentDown(Keys.F11, keys) && !options.Recording) ToggleFullScreen();
         keyFeed.Feed(input, keys);
 
         var mouse = Mouse.GetState();

@@ -14,4 +14,9 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 60;
     public int? Seed { get; init; }
+    /// <summary>
+    /// The run is recorded for a replay without a window: the view keeps its size (no resizing, no F11) and the
+    /// game does not pause itself when the window loses focus, since a replay has neither.
+    /// </summary>
+    public bool Recording { get; init; }
 }

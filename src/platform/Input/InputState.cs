@@ -20,6 +20,8 @@ public sealed class InputState
     private Vector2 pointerTopLeft;
     private float horizontal, vertical;
     private float lastSample;
+    /// <summary>Writes down what each sample applies, while a run is recorded.</summary>
+    internal InputRecorder? recorder;
 
     // The pad: the host's latest look, applied at the next sample.
     private PadState padNext = PadState.Disconnected, pad = PadState.Disconnected;
@@ -79,6 +81,7 @@ public sealed class InputState
     internal void Sample(float now)
     {
         float dt = MathF.Max(0, now - lastSample);
+        recorder?.BeginSample(lastSample, now);
         lastSample = now;
         down.Clear();
         up.Clear();
@@ -87,6 +90,7 @@ public sealed class InputState
         while (n < queue.Count && queue[n].time <= now + 1e-6f)
         {
             var e = queue[n++];
+            if (recorder != null) Record(recorder, e);
             switch (e.kind)
             {
                 case Kind.KeyDown:
@@ -125,6 +129,7 @@ public sealed class InputState
         // Not UnionWith: through IEnumerable it boxes an enumerator every frame a key is held.
         foreach (var k in heldNext) held.Add(k);
         var before = pad.buttons;
+        recorder?.Pad(pad, padNext);
         pad = padNext;
         padDown = pad.buttons & ~before;
         padUp = before & ~pad.buttons;
@@ -134,6 +139,19 @@ public sealed class InputState
         pointerHeld = pointerHeldNext || pointerDownFrame;
         horizontal = Ramp(horizontal, RawHorizontal, dt);
         vertical = Ramp(vertical, RawVertical, dt);
+    }
+
+    private static void Record(InputRecorder r, Event e)
+    {
+        switch (e.kind)
+        {
+            case Kind.KeyDown: r.Key(true, e.key); break;
+            case Kind.KeyUp: r.Key(false, e.key); break;
+            case Kind.PointerDown: r.PointerDown(e.x, e.y); break;
+            case Kind.PointerMove: r.PointerMove(e.x, e.y); break;
+            case Kind.PointerUp: r.PointerUp(e.x, e.y); break;
+            // The pad is written as it changed over the whole sample (the host also sets it directly).
+        }
     }
 
     private float RawHorizontal => RawAxis(Key.D, Key.Right, Key.A, Key.Left);
