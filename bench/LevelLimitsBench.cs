@@ -20,11 +20,11 @@ public static class LevelLimitsBench
         var data = Directory.CreateTempSubdirectory("roomfire-limits");
         Roomfire.Platform.Core.App.SetPersistentDataPath(data.FullName);
         Log.Sink = _ => { };
-        string file = Directory.GetFiles(Path.Combine(RepoRoot(), "assets", "levels"), "01_*.level").Single();
+        string file = Directory.GetFiles(LoadBench.LevelsDirectory(), "01_*.level").Single();
         string text = File.ReadAllText(file);
         var cases = new List<(string name, string text)> { ("level 1 as shipped", text) };
         // The shipped level with the most enemies, for scale.
-        string last = Directory.GetFiles(Path.Combine(RepoRoot(), "assets", "levels"), "15_*.level").Single();
+        string last = Directory.GetFiles(LoadBench.LevelsDirectory(), "15_*.level").Single();
         cases.Add(("level 15 as shipped (34 enemy places)", File.ReadAllText(last)));
         int enemies = LevelLoader.MaxEnemyPlaces - 7; // level 1 has seven enemy markers and three ambush spots
         cases.Add(($"{LevelLoader.MaxEnemyPlaces} enemy places, the rest lamps", Filled(text, ("enemy", enemies - 3), ("lamp", LevelLoader.MaxObjects))));
@@ -89,12 +89,5 @@ public static class LevelLimitsBench
         double ms = sw.Elapsed.TotalMilliseconds;
         if (print != null) Console.WriteLine($"{print}  (load {load:F0} ms, 30 frames {ms - load:F0} ms) {level.File.AllObjects.Count()} objects in the file, {e.ObjectCount} in the scene");
         return ms;
-    }
-
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Roomfire.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? ".";
     }
 }

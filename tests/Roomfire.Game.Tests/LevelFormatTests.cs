@@ -343,6 +343,20 @@ public class LevelFaultListTests
             [$"x.level:{41 + LevelLoader.MaxEnemyPlaces}: more than {LevelLoader.MaxEnemyPlaces} places for enemies (enemy spawn points and ambush spots together); no level needs so many"] },
     };
 
+    [Theory]
+    [InlineData(400, 400, true)]
+    [InlineData(1000, 160, true)]
+    [InlineData(401, 400, false)]
+    [InlineData(1000, 1000, false)]
+    public void A_map_holds_at_most_its_tile_limit(int width, int height, bool loads)
+    {
+        var map = "#" + new string('#', width - 2) + "#\n#P" + new string('#', width - 3) + "#\n"
+            + string.Concat(Enumerable.Repeat(new string('#', width) + "\n", height - 2));
+        var text = Level(map.TrimEnd('\n'));
+        if (loads) Assert.Equal(width * height, LevelLoader.Parse(text, "x.level").Map.Width * LevelLoader.Parse(text, "x.level").Map.Height);
+        else Assert.Equal([$"x.level:3: the map is {width} x {height} tiles, more than the {LevelLoader.MaxMapTiles} a level may have"], Problems(text));
+    }
+
     [Theory, MemberData(nameof(OverTheLimits))]
     public void Stacked_or_too_many_objects_are_refused_at_the_first_line_past_the_limit(string objects, string[] problems)
         => Assert.Equal(problems, Problems(Level(Room, objects)));

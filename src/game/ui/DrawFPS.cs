@@ -37,16 +37,17 @@ public sealed class DrawFPS : Component
             shown = Text(deltaTime);
             shownFor = key;
         }
-        GUI.Label(new RectF(0, Top(), w, h), shown, h, TextColor, TextAnchor.UpperLeft);
+        var (x, y) = Corner();
+        GUI.Label(new RectF(x, y, w - x, h), shown, h, TextColor, TextAnchor.UpperLeft);
     }
 
-    /// <summary>The readout's top in view pixels: under the status display while it is shown, else the top edge.</summary>
-    public static float Top()
+    /// <summary>The readout's top-left in view pixels: under the status display, in line with it, while it is shown; else the view's corner.</summary>
+    public static (float x, float y) Corner()
     {
         var panel = StatusIndicator.status.IsAlive() ? StatusIndicator.status!.panel : null;
-        if (panel == null || !panel.gameObject.ActiveInHierarchy) return 0;
+        if (panel == null || !panel.gameObject.ActiveInHierarchy) return (0, 0);
         var r = panel.GetScreenRect();
-        return r.height > 0 ? MathF.Ceiling(r.yMax) + Gap : 0;
+        return r.height > 0 ? (MathF.Max(0, MathF.Round(r.x)), MathF.Ceiling(r.yMax) + Gap) : (0, 0);
     }
 
     /// <summary>The readout's height and font size for a view of <paramref name="screenHeight"/> pixels.</summary>

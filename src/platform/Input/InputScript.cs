@@ -8,8 +8,11 @@ namespace Roomfire.Platform.Input;
 /// </summary>
 public static class InputScript
 {
-    /// <summary>An hour of dense input is well under this; a file past it is not read to its end.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    /// <summary>
+    /// About three hours of a pointer moved in every frame (a recorded session); a file past it is not read to
+    /// its end.
+    /// </summary>
+    public const long MaxFileBytes = 16 << 20;
 
     /// <summary>Parses a whole script. Any bad line throws <see cref="FormatException"/> "file:line: what is wrong".</summary>
     public static IReadOnlyList<ScriptEvent> Parse(string text, string fileName)

@@ -13,6 +13,12 @@ public static partial class LevelLoader
     /// <summary>Guards against a runaway file: far beyond any level we make.</summary>
     public const int MaxMapSide = 1000;
 
+    /// <summary>
+    /// Tiles of a map (a 400 x 400 square; ours have under 8,000): each wall is a body and sprites, and a map of
+    /// a million of them took 18 s and 1.8 GB to start.
+    /// </summary>
+    public const int MaxMapTiles = 160_000;
+
     /// <summary>Problems listed per file; past this, one line says how many more there were.</summary>
     public const int MaxProblems = 50;
 
@@ -338,6 +344,8 @@ public static partial class LevelLoader
             if (bad) throw new Fault();
             // Rows shorter than the widest are padded with empty space (void), so trailing blanks never matter.
             int width = rows.Max(r => r.row.Length);
+            if ((long)width * rows.Count > MaxMapTiles)
+                throw Fail(mapLine, $"the map is {width} x {rows.Count} tiles, more than the {MaxMapTiles} a level may have");
             return new LevelMap(rows.Select(r => r.row.PadRight(width)).ToArray(), rows.Select(r => r.line).ToArray());
         }
 
