@@ -61,7 +61,7 @@ public class InterfaceCoverTests
         s.engine.Frames(150); // the level has faded in
         Assert.False(s.Shown(s.Ui.startMenu));
         float cover = Cover(DrawList(s.engine), Centre(s.Ui, path));
-        Assert.True(cover >= 0.9f, $"{path}: only {cover:0.00} of the world behind it is hidden");
+        Assert.True(cover >= 0.99f, $"{path}: only {cover:0.00} of the world behind it is hidden");
     }
 
     [Theory]

@@ -325,7 +325,7 @@ public sealed partial class GameTemplates
         // under the display read as drawn over it (and bright tiles made the numbers hard to read).
         var backing = background.AddChild("backing");
         status.panel = Rect(backing, topLeft, topLeft, new Vector2(-10, 8), new Vector2(290, 146));
-        Image(backing, GameArt.WhitePixel, new Color(0.04f, 0.05f, 0.07f, 0.92f));
+        Image(backing, GameArt.WhitePixel, new Color(0.04f, 0.05f, 0.07f, 1f));
 
         var health = background.AddChild("health");
         Rect(health, topLeft, topLeft, Vector2.Zero, new Vector2(300, 40));

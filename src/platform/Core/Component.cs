@@ -6,9 +6,9 @@ namespace Roomfire.Platform.Core;
 /// A behaviour attached to a scene object. Every hook is optional; override the ones you need.
 ///
 /// Order for one component: Awake (creation step, once, when first active) → OnEnable → Start (once, before the
-/// first FixedUpdate or Update) → each frame: FixedUpdate (0..n per frame, fixed 0.02 s), trigger/contact
-/// messages after each physics step, Update, due Invoke calls, LateUpdate, OnGUI while drawing → OnDisable
-/// (when disabled or deactivated) → OnDestroy (at removal, after the object was deactivated).
+/// first FixedUpdate or Update) → the frame's hooks (FixedUpdate and physics messages, Update, LateUpdate, OnGUI
+/// while drawing; their place in the frame is written once, in docs/engine.md, "The frame") → OnDisable (when
+/// disabled or deactivated) → OnDestroy (at removal, after the object was deactivated).
 ///
 /// Frame, late and physics steps run only while the component is enabled and its object is active in the
 /// hierarchy. Physics messages reach disabled components too.

@@ -7,10 +7,10 @@ namespace Roomfire.Platform;
 /// input, physics, audio and the drawing registry. Runs on one thread; <see cref="Current"/> is per thread so
 /// tests can run engines side by side.
 ///
-/// A frame (<see cref="Frame"/>): 1 input sampled; 2 pending start steps; 3 physics: for every whole fixed step of
-/// scaled time (at most <see cref="TimeState.MaxFixedStepsPerFrame"/>), FixedUpdate, world step, trigger and
-/// contact messages; 4 Update, due delayed/repeating calls, LateUpdate; 5 removals, then a requested scene load.
-/// Drawing is a separate call (<see cref="Draw"/>) made by the window host.
+/// A frame is <see cref="Frame"/> (input, interface events, starts, physics steps, Update, delayed calls,
+/// LateUpdate, removals and a scene load, audio), then <see cref="Draw"/> by the window host (the world list,
+/// the interface list and GUI pass, drawn by the backend). The order, step by step, is written once, in
+/// docs/engine.md ("The frame").
 /// </summary>
 public sealed class Engine
 {
@@ -138,7 +138,7 @@ public sealed class Engine
         Rendering.Decals.now = Time.GameTime;
     }
 
-    /// <summary>Draws the world through the main camera, then the interface, then the GUI pass.</summary>
+    /// <summary>Hands the renderer the frame to draw: the world through the main camera, then the interface with the GUI pass (docs/engine.md, "The frame").</summary>
     public void Draw(IRenderer renderer)
     {
         MakeCurrent();
