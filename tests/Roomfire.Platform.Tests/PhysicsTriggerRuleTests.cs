@@ -214,4 +214,21 @@ public class PhysicsTriggerRuleTests
         string via = triggerName == "door" ? "doorSensor" : "graphics";
         Assert.Equal(new[] { "TE:" + via, "TS:" + via, "TS:" + via, "TX:" + via }, triggerRec.Log);
     }
+
+    // Aether's box on a fixture stays where its body started: the engine's own pair test must not use it.
+    [Theory]
+    [InlineData(false)] // a kinematic solid into a bodiless zone
+    [InlineData(true)]  // a kinematic trigger into a zone with a static body
+    public void A_kinematic_body_driven_by_its_velocity_meets_zones_far_from_where_it_started(bool moverIsTrigger)
+    {
+        var e = TestEngine.Create();
+        var zone = Box("zone", new Vector2(300, 0), new(32, 32), trigger: !moverIsTrigger, body: moverIsTrigger ? BodyType.Static : null).Rec();
+        var mover = Box("mover", Vector2.Zero, new(16, 16), trigger: moverIsTrigger, body: BodyType.Kinematic);
+        e.Frames(1);
+        mover.GetComponent<Rigidbody2D>()!.velocity = new Vector2(300, 0);
+        e.Frames(80); // through the zone and past it
+        Assert.Equal(1, zone.Count("TE"));
+        Assert.Equal(1, zone.Count("TX"));
+        Assert.True(zone.Count("TS") > 0);
+    }
 }

@@ -28,6 +28,16 @@ public sealed partial class PhysicsWorld
     private PhysicsFixtureHandle? evalFixture;
     private int evalStamp;
 
+    /// <summary>
+    /// The fixture's bounds where its body is now. Aether's own box on the fixture is not kept up to date once
+    /// its body moves (a kinematic body driven by its velocity met nothing away from where it started).
+    /// </summary>
+    private static void FixtureBox(PhysicsFixtureHandle f, out AABB box)
+    {
+        f.owner.body.GetTransform(out ATransform xf);
+        f.fixture.Shape.ComputeAABB(out box, ref xf, 0);
+    }
+
     private static bool IsDynamic(PhysicsFixtureHandle h) => h.owner.body.BodyType == ABodyType.Dynamic;
 
     private void MarkStaticDirty(PhysicsFixtureHandle h)
@@ -105,7 +115,7 @@ public sealed partial class PhysicsWorld
         int stamp = ++evalStamp;
         f.evalStamp = stamp;
         evalFixture = f;
-        f.fixture.GetAABB(out AABB box, 0);
+        FixtureBox(f, out AABB box);
         if (f.trigger) world.QueryAABB(staticReport, ref box);
         else
         {
@@ -174,7 +184,7 @@ public sealed partial class PhysicsWorld
 
     private void GridAdd(PhysicsFixtureHandle f)
     {
-        f.fixture.GetAABB(out AABB box, 0);
+        FixtureBox(f, out AABB box);
         CellRange(box, out f.gridX0, out f.gridY0, out f.gridX1, out f.gridY1);
         f.inGrid = true;
         if ((long)(f.gridX1 - f.gridX0 + 1) * (f.gridY1 - f.gridY0 + 1) > MaxGridCells) { wideTriggers.Add(f); return; }

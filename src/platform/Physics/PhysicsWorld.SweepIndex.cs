@@ -1,5 +1,4 @@
 using nkast.Aether.Physics2D.Collision;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Roomfire.Platform.Physics;
@@ -71,9 +70,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Files the collider under the cells its bounds cover now (nothing to do when they are the same cells).</summary>
     private void SweepFile(PhysicsFixtureHandle f)
     {
-        // From the shape where its body is now (the fixture's own box is not kept up to date for moving bodies).
-        f.owner.body.GetTransform(out ATransform xf);
-        f.fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
+        FixtureBox(f, out AABB box);
         int x0 = SweepCell(box.LowerBound.X + SweepInset), y0 = SweepCell(box.LowerBound.Y + SweepInset);
         int x1 = Math.Max(x0, SweepCell(box.UpperBound.X - SweepInset)), y1 = Math.Max(y0, SweepCell(box.UpperBound.Y - SweepInset));
         if (f.sweepFiled && x0 == f.sweepX0 && y0 == f.sweepY0 && x1 == f.sweepX1 && y1 == f.sweepY1) return;
