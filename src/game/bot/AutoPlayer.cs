@@ -29,6 +29,9 @@ public sealed class AutoPlayer : Component
     public bool quitWhenCleared;
     /// <summary>Leave a cleared level with R (the window plays on through the levels).</summary>
     public bool leaveCleared = true;
+    /// <summary>Start the game from the splash screen as a player does (not in the attract mode, which is the splash's).</summary>
+    public bool startFromSplash = true;
+    [NoCopy] private float splashSince;
 
     /// <summary>The first level played: it was cleared, and at which game time (seconds).</summary>
     public bool cleared;
@@ -141,7 +144,18 @@ public sealed class AutoPlayer : Component
         // A new scene, or the same one loaded again (a retry): the hubs are new.
         var hub = CharacterMaster.cm;
         if (Scenes.ActiveName != scene || (hub.IsAlive() && hub != sceneHub)) { EnterScene(Scenes.ActiveName); sceneHub = hub.IsAlive() ? hub : null; }
-        if (level == null || grid == null) { controls.LetGo(); return; }
+        if (level == null || grid == null)
+        {
+            controls.LetGo();
+            // On the splash screen a player presses Space to go on.
+            if (startFromSplash && scene == SplashScene.Name && Time.realtimeSinceStartup - splashSince > 2f)
+            {
+                splashSince = Time.realtimeSinceStartup;
+                controls.Tap(Key.Space);
+                controls.Flush();
+            }
+            return;
+        }
         long t0 = Stopwatch.GetTimestamp();
         Think();
         controls.Flush();
@@ -170,6 +184,7 @@ public sealed class AutoPlayer : Component
         grid = level == null ? null : new BotGrid(level.File.Map);
         firstLevel ??= level?.Code;
         levelStart = Time.time;
+        splashSince = Time.realtimeSinceStartup;
         linked = false;
         doors.Clear(); switches.Clear(); barrels.Clear(); packs.Clear();
         lastSeen.Clear(); guardPosts.Clear(); passedBy.Clear(); swaps.Clear(); pickUp = null; hardened.Clear(); breachTile = -1;
