@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Roomfire.App;
 using Roomfire.Game.Bot;
@@ -27,51 +29,101 @@ public class AutoPlayerTests
         return bot;
     }
 
-    // Not yet: on these the autoplayer loses its last life before the last enemy falls (see the issue notes).
-    private const string Dies = "the autoplayer runs out of lives here";
-
-    // With seed 2 the run got into the block of switch s_c only because the switch once took the use key from
-    // anywhere while an enemy stood at it; it now answers the player in its zone alone, and the autoplayer does
-    // not yet break into that block by itself.
-    private const string LockedBlock = "the autoplayer does not yet break into the block of switch s_c";
-
-    // Game-time limits: about twice what the autoplayer took with either seed when the table was made.
+    // Game-time limits: about twice the longest the autoplayer took over four seeds when the table was made (it
+    // starts the level again, as a player does, when its lives run out: the hardest levels take it a few tries,
+    // the round arena dozens).
     [Theory]
-    [InlineData("01_very_beginner.level", 1, 120)]
-    [InlineData("01_very_beginner.level", 2, 120)]
-    [InlineData("02_dualism.level", 1, 180)]
-    [InlineData("02_dualism.level", 2, 180)]
-    [InlineData("03_arena_level.level", 1, 180)]
-    [InlineData("03_arena_level.level", 2, 180)]
-    [InlineData("04_the_base.level", 1, 240)]
-    [InlineData("04_the_base.level", 2, 240)]
-    [InlineData("05_go_forwards.level", 1, 240)]
-    [InlineData("05_go_forwards.level", 2, 240)]
-    [InlineData("06_go_backwards.level", 1, 300)]
-    [InlineData("06_go_backwards.level", 2, 300)]
-    [InlineData("07_just_rooms.level", 1, 300)]
-    [InlineData("07_just_rooms.level", 2, 300)]
-    [InlineData("08_green_peace.level", 1, 900, Skip = Dies)]
-    [InlineData("08_green_peace.level", 2, 900, Skip = Dies)]
+    [InlineData("01_very_beginner.level", 1, 150)]
+    [InlineData("01_very_beginner.level", 2, 150)]
+    [InlineData("02_dualism.level", 1, 200)]
+    [InlineData("02_dualism.level", 2, 200)]
+    [InlineData("03_arena_level.level", 1, 200)]
+    [InlineData("03_arena_level.level", 2, 200)]
+    [InlineData("04_the_base.level", 1, 320)]
+    [InlineData("04_the_base.level", 2, 320)]
+    [InlineData("05_go_forwards.level", 1, 450)]
+    [InlineData("05_go_forwards.level", 2, 450)]
+    [InlineData("06_go_backwards.level", 1, 450)]
+    [InlineData("06_go_backwards.level", 2, 450)]
+    [InlineData("07_just_rooms.level", 1, 320)]
+    [InlineData("07_just_rooms.level", 2, 320)]
+    [InlineData("08_green_peace.level", 1, 540)]
+    [InlineData("08_green_peace.level", 2, 540)]
     [InlineData("09_labs_sector_1.level", 1, 540)]
     [InlineData("09_labs_sector_1.level", 2, 540)]
-    [InlineData("10_labs_sector_2.level", 1, 900, Skip = Dies)]
-    [InlineData("10_labs_sector_2.level", 2, 900, Skip = Dies)]
-    [InlineData("11_horizont.level", 1, 720)]
-    [InlineData("11_horizont.level", 2, 720)]
-    [InlineData("12_vertical.level", 1, 900, Skip = Dies)]
-    [InlineData("12_vertical.level", 2, 900, Skip = Dies)]
-    [InlineData("13_rings.level", 1, 900, Skip = Dies)]
-    [InlineData("13_rings.level", 2, 900, Skip = Dies)]
-    [InlineData("14_squares.level", 1, 1000)]
-    [InlineData("14_squares.level", 2, 1000, Skip = LockedBlock)]
-    [InlineData("15_round_arena.level", 1, 900, Skip = Dies)]
-    [InlineData("15_round_arena.level", 2, 900, Skip = Dies)]
-    public void Clears_every_shipped_level(string file, int seed, float limit)
+    [InlineData("10_labs_sector_2.level", 1, 2400)]
+    [InlineData("10_labs_sector_2.level", 2, 2400)]
+    [InlineData("11_horizont.level", 1, 900)]
+    [InlineData("11_horizont.level", 2, 900)]
+    [InlineData("12_vertical.level", 1, 800)]
+    [InlineData("12_vertical.level", 2, 800)]
+    [InlineData("13_rings.level", 1, 900)]
+    [InlineData("13_rings.level", 2, 900)]
+    [InlineData("14_squares.level", 1, 1100)]
+    [InlineData("14_squares.level", 2, 1100)]
+    [InlineData("15_round_arena.level", 1, 2400)]
+    [InlineData("15_round_arena.level", 2, 2400)]
+    public async Task Clears_every_shipped_level(string file, int seed, float limit)
     {
-        var bot = Play(ShippedLevels.Load(file), seed, limit);
-        Assert.True(bot.cleared, $"{file} with seed {seed} is not clear after {limit} s of game time");
-        Assert.InRange(bot.clearedAt, 1f, limit);
+        var json = await ShippedRuns.Result(file, seed, limit);
+        Assert.True(json.GetProperty("cleared").GetBoolean(), $"{file} with seed {seed} is not clear after {limit} s of game time: {json}");
+        Assert.InRange(json.GetProperty("clearedAt").GetSingle(), 1f, limit);
+    }
+
+    /// <summary>
+    /// The shipped-level runs, each in a process of its own: the game's hubs are process-wide, so one process
+    /// plays one level at a time, and the whole table runs side by side instead of one after another. The
+    /// first row to ask starts them all.
+    /// </summary>
+    private static class ShippedRuns
+    {
+        private static readonly Dictionary<(string, int), Task<JsonElement>> runs = new();
+        private static readonly SemaphoreSlim slots = new(Math.Max(2, Environment.ProcessorCount / 2));
+
+        public static Task<JsonElement> Result(string file, int seed, float limit)
+        {
+            lock (runs)
+            {
+                // The longest first, so the last to finish is not a long one started late.
+                if (runs.Count == 0)
+                    foreach (var args in typeof(AutoPlayerTests).GetMethod(nameof(Clears_every_shipped_level))!
+                                 .GetCustomAttributes(typeof(InlineDataAttribute), false).Cast<InlineDataAttribute>()
+                                 .Where(row => row.Skip == null).Select(row => row.GetData(null!).Single())
+                                 .OrderByDescending(a => Convert.ToSingle(a[2], CultureInfo.InvariantCulture)))
+                    {
+                        var key = ((string)args[0], (int)args[1]);
+                        runs[key] = Run(key.Item1, key.Item2, Convert.ToSingle(args[2], CultureInfo.InvariantCulture));
+                    }
+                return runs.TryGetValue((file, seed), out var t) ? t : Run(file, seed, limit);
+            }
+        }
+
+        private static async Task<JsonElement> Run(string file, int seed, float limit)
+        {
+            await slots.WaitAsync();
+            string dir = Path.Combine(TestDataFolder.Root, "bot-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "roomfire.dll"), "--headless", "--bot",
+                             "--frames", ((int)(limit * 60)).ToString(CultureInfo.InvariantCulture), "--scene", ShippedLevels.Load(file).Code,
+                             "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir })
+                    psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                var stdout = p.StandardOutput.ReadToEndAsync();
+                var stderr = p.StandardError.ReadToEndAsync();
+                await p.WaitForExitAsync();
+                string text = await stdout;
+                if (p.ExitCode != 0) throw new InvalidOperationException($"roomfire exited with {p.ExitCode}: {await stderr}");
+                return JsonDocument.Parse(text).RootElement.Clone();
+            }
+            finally
+            {
+                slots.Release();
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            }
+        }
     }
 
     private const string Tuning = """

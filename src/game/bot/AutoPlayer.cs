@@ -40,6 +40,8 @@ public sealed class AutoPlayer : Component
     [NoCopy] private GameLevel? level;
     [NoCopy] private BotGrid? grid;
     [NoCopy] private float levelStart;
+    [NoCopy] private CharacterMaster? sceneHub;
+    [NoCopy] private float deadSince = -1f;
 
     // What the level holds, linked to the live objects once.
     private sealed class DoorInfo { public OpenDoor door = null!; public Transform?[] halves = new Transform?[2]; public int[] tiles = new int[2]; public bool noSwitch; }
@@ -58,6 +60,10 @@ public sealed class AutoPlayer : Component
     [NoCopy] private bool[] seen = Array.Empty<bool>();
     [NoCopy] private readonly List<SceneObject> toForget = new();
     [NoCopy] private readonly List<Vector2> threats = new();
+    // Walls and doors it shot at for long without breaking them.
+    [NoCopy] private readonly HashSet<int> hardened = new();
+    [NoCopy] private int breachTile = -1;
+    [NoCopy] private float breachShooting;
 
     // The plan.
     private enum Act { None, Walk, Breach, UseSwitch }
@@ -121,8 +127,15 @@ public sealed class AutoPlayer : Component
     public override void LateUpdate()
     {
         if (controls == null) return;
-        if (Time.timeScale == 0f) { controls.LetGo(); return; }
-        if (Scenes.ActiveName != scene) EnterScene(Scenes.ActiveName);
+        if (Time.timeScale == 0f)
+        {
+            controls.LetGo();
+            if (level != null) Retry();
+            return;
+        }
+        // A new scene, or the same one loaded again (a retry): the hubs are new.
+        var hub = CharacterMaster.cm;
+        if (Scenes.ActiveName != scene || (hub.IsAlive() && hub != sceneHub)) { EnterScene(Scenes.ActiveName); sceneHub = hub.IsAlive() ? hub : null; }
         if (level == null || grid == null) { controls.LetGo(); return; }
         long t0 = Stopwatch.GetTimestamp();
         Think();
@@ -154,7 +167,7 @@ public sealed class AutoPlayer : Component
         levelStart = Time.time;
         linked = false;
         doors.Clear(); switches.Clear(); barrels.Clear(); packs.Clear();
-        lastSeen.Clear(); guardPosts.Clear(); passedBy.Clear(); swaps.Clear(); pickUp = null;
+        lastSeen.Clear(); guardPosts.Clear(); passedBy.Clear(); swaps.Clear(); pickUp = null; hardened.Clear(); breachTile = -1;
         act = Act.None; path.Clear(); pendingSwitch = null; obstacle = -1; retreating = false;
         playerRoot = null;
         controls?.LetGo();
@@ -216,8 +229,10 @@ public sealed class AutoPlayer : Component
             if (Trace && playerRoot != null) Console.Error.WriteLine($"{Time.time:F1} DIED retreating={retreating} act={act} threats={lastSeen.Count}");
             playerRoot = null;
             controls!.LetGo();
+            Retry();
             return;
         }
+        deadSince = -1f;
         if (!linked) Link();
         if (me != playerRoot) { playerRoot = me; act = Act.None; framesToPlan = 0; }
         var pos = me.Position.XY();
@@ -246,6 +261,7 @@ public sealed class AutoPlayer : Component
             else if (!retreating && ThreatsInView() && (h.curHealth < h.maxHealth * 0.6f || (hit && !answering)))
             { retreating = true; framesToPlan = 0; }
         }
+        if (framesToPlan % 5 == 0) Look(cm!);
         if (--framesToPlan <= 0 || BlockerGone())
         {
             Look(cm!);
@@ -253,6 +269,28 @@ public sealed class AutoPlayer : Component
             framesToPlan = ReplanFrames;
         }
         Perform(me, pos);
+    }
+
+    /// <summary>No lives left, the restart window is up: a player starts the level again (after a breath).</summary>
+    private void Retry()
+    {
+        var rs = Respawner.respawner;
+        var window = TouchButtons.btns.IsAlive() ? TouchButtons.btns!.restartWindow : null;
+        bool over = (rs.IsAlive() && rs!.playerLives <= 0) || (window.IsAlive() && window!.ActiveInHierarchy);
+        if (!over) { deadSince = -1f; return; }
+        float now = Time.realtimeSinceStartup;
+        if (deadSince < 0) deadSince = now;
+        if (now - deadSince < 2.5f) return;
+        deadSince = now;
+        controls!.Tap(UICtrl.RestartKey);
+        controls.Flush();
+    }
+
+    /// <summary>Rounds left as the status shows them; -1 with unlimited ammunition or no gun.</summary>
+    private int Ammo()
+    {
+        var w = playerRoot?.gameObject.GetComponent<Weapon>();
+        return w == null || w.unlimited ? -1 : w.weaponData.curAmmo;
     }
 
     /// <summary>The player's character root, or null while there is none alive.</summary>
@@ -288,6 +326,18 @@ public sealed class AutoPlayer : Component
     private static bool Inside((Vector2 min, Vector2 max) v, Vector2 p)
         => p.X >= v.min.X && p.Y >= v.min.Y && p.X <= v.max.X && p.Y <= v.max.Y;
 
+    /// <summary>
+    /// On screen, or in the open within the player's sight: the view is wider than tall, and the automatic aim
+    /// (with its tracers and the markers of chasing enemies) fights beyond its top and bottom edges.
+    /// </summary>
+    private bool Sees((Vector2 min, Vector2 max) view, Vector2 p)
+    {
+        if (Inside(view, p)) return true;
+        if (playerRoot == null) return false;
+        var me = playerRoot.Position.XY();
+        return Vector2.Distance(me, p) < level!.Tuning.player.visibilityDist && grid!.Clear(me, p, DoorWayCost);
+    }
+
     private void Look(CharacterMaster cm)
     {
         var g = grid!;
@@ -301,10 +351,10 @@ public sealed class AutoPlayer : Component
             for (int c = c0; c <= c1; c++) seen[g.Index(c, r)] = true;
 
         foreach (var e in cm.enemies)
-            if (e.IsAlive() && Inside(view, e.transform.Position.XY())) lastSeen[e] = e.transform.Position.XY();
+            if (e.IsAlive() && Sees(view, e.transform.Position.XY())) lastSeen[e] = e.transform.Position.XY();
         toForget.Clear();
         foreach (var (e, at) in lastSeen)
-            if (!e.IsAlive() || !e.ActiveInHierarchy || (Inside(view, at) && !Inside(view, e.transform.Position.XY()))) toForget.Add(e);
+            if (!e.IsAlive() || !e.ActiveInHierarchy || (Inside(view, at) && !Sees(view, e.transform.Position.XY()))) toForget.Add(e);
         foreach (var e in toForget) lastSeen.Remove(e);
         guardPosts.RemoveAll(p => Inside(view, p));
     }
@@ -312,7 +362,7 @@ public sealed class AutoPlayer : Component
     private bool ThreatsInView()
     {
         var view = View();
-        foreach (var (e, _) in lastSeen) if (e.IsAlive() && Inside(view, e.transform.Position.XY())) return true;
+        foreach (var (e, _) in lastSeen) if (e.IsAlive() && Sees(view, e.transform.Position.XY())) return true;
         return false;
     }
 
@@ -323,7 +373,7 @@ public sealed class AutoPlayer : Component
         var view = View();
         threats.Clear();
         foreach (var (e, _) in lastSeen)
-            if (e.IsAlive() && Inside(view, e.transform.Position.XY())) threats.Add(e.transform.Position.XY());
+            if (e.IsAlive() && Sees(view, e.transform.Position.XY())) threats.Add(e.transform.Position.XY());
         if (threats.Count == 0) return -1;
         // Near it and far from them: the nearer of two covers wins unless the other is much farther from the enemy.
         int n = Math.Min(g.SettledCount, 600), best = -1;
@@ -359,7 +409,14 @@ public sealed class AutoPlayer : Component
     private void Costs()
     {
         var g = grid!;
-        for (int i = 0; i < g.cost.Length; i++) g.cost[i] = TileCost(i);
+        // Without a round left, or after shooting at it for long in vain, nothing is shot out of the way.
+        bool canShoot = Ammo() != 0;
+        for (int i = 0; i < g.cost.Length; i++)
+        {
+            int c = TileCost(i);
+            if ((c == BreakWallCost || c == BreakDoorCost) && (!canShoot || hardened.Contains(i))) c = BotGrid.Blocked;
+            g.cost[i] = c;
+        }
         foreach (var (t, tile) in barrels)
             if (tile >= 0 && t.IsAlive() && t.gameObject.ActiveInHierarchy) g.cost[tile] = BotGrid.Blocked;
     }
@@ -406,6 +463,7 @@ public sealed class AutoPlayer : Component
         Searches++;
         int goal = retreating ? Shelter() : -1;
         if (goal < 0) goal = ChooseGoal(me);
+        if (Trace && act == Act.Breach && obstacle >= 0) Console.Error.WriteLine($"   breach {g.Col(obstacle)},{g.Row(obstacle)} door={doorAt[obstacle]} cost={g.cost[obstacle]} dist={Vector2.Distance(pos, ObstaclePoint(obstacle)):F0} clear={LineTo(pos, ObstaclePoint(obstacle), obstacle)} point={ObstaclePoint(obstacle)} pathEnd={pathEnd}");
         if (Trace) Console.Error.WriteLine($"{Time.time:F1} {act} pick={pickUp?.Name} hp={me.gameObject.GetComponent<CharacterData>()?.charData.curHealth} ammo={me.gameObject.GetComponent<Weapon>()?.weaponData.curAmmo}/{me.gameObject.GetComponent<Weapon>()?.weaponData.maxAmmo} at {g.Col(start)},{g.Row(start)} goal {(goal < 0 ? "-" : $"{g.Col(goal)},{g.Row(goal)}")} seen {lastSeen.Count} posts {guardPosts.Count} enemies {CharacterMaster.cm!.enemies.Count} " + string.Join(" ", CharacterMaster.cm!.enemies.Select(e => { var t = g.TileAt(e.transform.Position.XY()); return $"[{g.Col(t)},{g.Row(t)} d={g.Distance(t)}]"; })));
         pendingSwitch = null;
         act = Act.None;
@@ -556,9 +614,12 @@ public sealed class AutoPlayer : Component
         if (act == Act.Breach && obstacle >= 0 && !seeing)
         {
             var target = ObstaclePoint(obstacle);
-            if (Vector2.Distance(pos, target) <= BreachRange && g.Clear(pos, Vector2.Lerp(pos, target, 0.6f)))
+            if (Vector2.Distance(pos, target) <= BreachRange && LineTo(pos, target, obstacle))
             {
                 c.Steer(Vector2.Zero);
+                if (breachTile != obstacle) { breachTile = obstacle; breachShooting = 0f; }
+                breachShooting += Time.deltaTime;
+                if (breachShooting > 10f) { hardened.Add(obstacle); framesToPlan = 0; c.ReleasePointer(); return; }
                 if (!manual) { c.Tap(Key.Q); return; }
                 if (Camera.main is { } cam)
                 {
@@ -634,7 +695,7 @@ public sealed class AutoPlayer : Component
             if (!e.IsAlive() || e.transform == target) continue;
             var p = e.transform.Position.XY();
             float d = Vector2.Distance(p, pos);
-            if (d < best && d < visibility && Inside(view, p) && g.Clear(pos, p, DoorWayCost)) { best = d; open = e.transform; }
+            if (d < best && d < visibility && Sees(view, p) && g.Clear(pos, p, DoorWayCost)) { best = d; open = e.transform; }
         }
         if (open == null) return null;
         var t = target!.Position.XY();
@@ -677,6 +738,20 @@ public sealed class AutoPlayer : Component
             }
         }
         return Vector2.Zero;
+    }
+
+    /// <summary>Nothing but floor, open doorways and the obstacle itself between here and the obstacle.</summary>
+    private bool LineTo(Vector2 from, Vector2 to, int tile)
+    {
+        var g = grid!;
+        int steps = Math.Max(1, (int)(Vector2.Distance(from, to) / 8f));
+        for (int k = 0; k <= steps; k++)
+        {
+            int i = g.TileAt(Vector2.Lerp(from, to, k / (float)steps));
+            if (i == tile) return true;
+            if (i < 0 || g.cost[i] > DoorWayCost) return false;
+        }
+        return true;
     }
 
     private Vector2 ObstaclePoint(int tile)
