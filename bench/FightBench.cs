@@ -62,6 +62,9 @@ public static class FightBench
         player.Position = At(level.File.Map, 2, 2);
         engine.Frame(Dt);
         player.Position = stand;
+        // Holding fire with the bench's bullets still flying: what the flight alone costs (fight minus this is
+        // the shooting: shots, hits, effects).
+        var flight = Measure(engine, range, warmup / 2, frames, topUp: true);
         // The quiet frame has no bullet at all: those in flight run out (3 s) before the warm-up ends.
         using var quietSampler = args.Contains("alloc") ? new AllocationSampler() : null;
         var quiet = Measure(engine, range, warmup, frames, topUp: false, quietSampler);
@@ -69,6 +72,7 @@ public static class FightBench
         Console.WriteLine($"fight: {walls} wall tiles, {cm.enemies.Count} enemies, {cm.players.Count} player, {Bullets} bullets in flight; {frames} frames of {Dt * 1000:F2} ms after {warmup} warm-up frames and at least {WarmSeconds} s");
         Console.WriteLine($"fight: {fight.Seen:F1} enemies seeing the player on average, {fight.Shots:F1} more bullets in flight after a frame than before it (net of hits)");
         Console.WriteLine($"fight:      median {fight.Median:F4} ms, p99 {fight.P99:F4} ms, {fight.BytesMean:F0} bytes allocated per frame (mean; shots, hits and effects included), median {fight.BytesMedian:F0}; {fight.Compiled} methods compiled while timing");
+        Console.WriteLine($"hold fire:  median {flight.Median:F4} ms, p99 {flight.P99:F4} ms, {flight.BytesMean:F0} bytes allocated per frame (mean), {Bullets} bench bullets in flight, nobody shooting");
         Console.WriteLine($"quiet:      median {quiet.Median:F4} ms, p99 {quiet.P99:F4} ms, {quiet.BytesMean:F0} bytes allocated per frame (mean), {quiet.InFlight} bullets in flight; {quiet.Compiled} methods compiled while timing");
         Console.WriteLine($"fight ms/frame median: {fight.Median:F4}");
         Console.WriteLine($"quiet ms/frame median: {quiet.Median:F4}");

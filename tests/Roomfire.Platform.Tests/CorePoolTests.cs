@@ -133,6 +133,34 @@ public class CorePoolTests
         Assert.True(second.IsAlive());
     }
 
+    private sealed class Ticker : Component
+    {
+        public bool repeat = true;
+        public int ticks;
+        public override void Start() { if (repeat) InvokeRepeating(nameof(Tick), 0.02f, 0.02f); }
+        public void Tick() => ticks++;
+    }
+
+    [Fact]
+    public void RepeatingCallsOfALifeEndWithIt()
+    {
+        var e = TestEngine.Create();
+        var tpl = SceneObject.CreateTemplate("ticking");
+        tpl.PoolCopies = true;
+        tpl.AddComponent<Ticker>();
+        var first = SceneObject.Instantiate(tpl, Vector3.Zero);
+        e.Frames(5);
+        Assert.True(first.GetComponent<Ticker>()!.ticks > 0);
+        SceneObject.Destroy(first);
+        e.Frame(0.02f);
+        var second = SceneObject.Instantiate(tpl, Vector3.Zero);
+        Assert.Same(first, second);
+        var t = second.GetComponent<Ticker>()!;
+        t.repeat = false; // this life asks for none
+        e.Frames(5);
+        Assert.Equal(0, t.ticks);
+    }
+
     [Fact]
     public void ACopyThatChangedShapeIsRemovedForGood()
     {

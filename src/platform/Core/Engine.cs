@@ -457,7 +457,8 @@ public sealed class Engine
             {
                 c.destroyed = true;
                 c.generation++;
-                if (c.invoked) { Invokes.Cancel(c, null); c.invoked = false; }
+                // Cancelled calls leave the scheduler at the next compaction.
+                if (c.invoked) { Invokes.Cancel(c, null); c.invoked = false; listsDirty = true; }
             }
         }
         root.transform.DetachFromParentForRemoval();
