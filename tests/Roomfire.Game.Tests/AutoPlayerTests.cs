@@ -271,6 +271,24 @@ public class AutoPlayerTests
     }
 
     [Fact]
+    public void A_recorded_autoplayer_run_replays_without_it_to_the_same_end()
+    {
+        // The autoplayer acts through the input alone and throws its own dice, never the game's: its recording
+        // is all a replay needs.
+        using var _ = TestDataFolder.Fresh(out string dir);
+        string rec = Path.Combine(dir, "run.txt");
+        var o = new StringWriter();
+        Assert.Equal(AppMain.ExitOk, AppMain.Run(["--headless", "--bot", "--frames", "9000", "--scene", "very_beginner", "--seed", "4", "--data-dir", Path.Combine(dir, "a"), "--record", rec], o, new StringWriter()));
+        var played = JsonDocument.Parse(o.ToString()).RootElement;
+        Assert.True(played.GetProperty("cleared").GetBoolean());
+        var r = new StringWriter();
+        Assert.Equal(AppMain.ExitOk, AppMain.Run(["--headless", "--frames", played.GetProperty("frames").ToString(), "--input", rec, "--data-dir", Path.Combine(dir, "b")], r, new StringWriter()));
+        var replayed = JsonDocument.Parse(r.ToString()).RootElement;
+        foreach (var key in new[] { "frames", "gameTime", "scene", "player", "enemies", "lives", "health", "ammo", "gun", "kills", "deaths" })
+            Assert.Equal(played.GetProperty(key).ToString(), replayed.GetProperty(key).ToString());
+    }
+
+    [Fact]
     public void Left_alone_the_splash_shows_the_autoplayer_and_a_key_brings_it_back_without_saving()
     {
         var e = GameFixture.NewEngine(1);
