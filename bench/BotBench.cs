@@ -19,11 +19,11 @@ public static class BotBench
         var levels = LevelCatalogue.Load(LoadBench.LevelsDirectory());
         // Once for the JIT.
         Play(levels, levels[0], 600);
-        Console.WriteLine($"{"level",-16} {"tiles",6} {"frames",7} {"bot ms/frame",13} {"worst ms",9} {"searches",9} {"game ms/frame",14}");
+        Console.WriteLine($"{"level",-16} {"tiles",6} {"frames",7} {"bot ms/frame",13} {"worst ms",9} {"searches",9} {"game ms/frame",14} {"worst plan",11} {"link ms",8}");
         foreach (var level in levels.OrderByDescending(l => l.File.Map.Width * l.File.Map.Height))
         {
             var (bot, gameMs) = Play(levels, level, frames);
-            Console.WriteLine($"{level.Code,-16} {level.File.Map.Width * level.File.Map.Height,6} {bot.ThinkFrames,7} {bot.ThinkMs / Math.Max(1, bot.ThinkFrames),13:F4} {bot.WorstMs,9:F3} {bot.Searches,9} {gameMs,14:F3}");
+            Console.WriteLine($"{level.Code,-16} {level.File.Map.Width * level.File.Map.Height,6} {bot.ThinkFrames,7} {bot.ThinkMs / Math.Max(1, bot.ThinkFrames),13:F4} {bot.WorstMs,9:F3} {bot.Searches,9} {gameMs,14:F3} {bot.WorstPlanMs,11:F3} {bot.LinkMs,8:F3}");
         }
         return 0;
     }

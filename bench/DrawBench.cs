@@ -365,8 +365,10 @@ public static class DrawBench
             var order = new SpriteOrder();
             order.Update(engine.Rendering);
             double ms = 1000.0 / Stopwatch.Frequency;
+            long bytes = 0;
             double Run(bool churn, bool fresh)
             {
+                bytes = 0;
                 var times = new double[Frames];
                 for (int f = 0; f < Frames; f++)
                 {
@@ -376,16 +378,20 @@ public static class DrawBench
                         while (ring.Count > PerFrame * 30) SceneObject.Destroy(ring.Dequeue());
                     }
                     engine.Frame(1 / 60f);
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     if (fresh) new SpriteOrder().Update(engine.Rendering); else order.Update(engine.Rendering);
                     times[f] = (Stopwatch.GetTimestamp() - t0) * ms;
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 }
                 return Median(times);
             }
             Run(churn: true, fresh: false); // the ring fills
-            double quiet = Run(churn: false, fresh: false), busy = Run(churn: true, fresh: false), full = Run(churn: false, fresh: true);
+            double quiet = Run(churn: false, fresh: false), busy = Run(churn: true, fresh: false);
+            long busyBytes = bytes;
+            double full = Run(churn: false, fresh: true);
             Console.WriteLine($"order of {count} sprites: update {quiet:0.000} ms quiet, {busy:0.000} ms with {PerFrame} added and {PerFrame} removed; " +
-                $"one add and remove {(busy - quiet) * 1000.0 / PerFrame:0.00} us; a full sort {full:0.000} ms");
+                $"one add and remove {(busy - quiet) * 1000.0 / PerFrame:0.00} us ({busyBytes / Frames} bytes per update); a full sort {full:0.000} ms");
         }
     }
 

@@ -114,6 +114,7 @@ public static class AppMain
                 if (replay?.View is var (w, h)) { e.Rendering.ScreenWidth = w; e.Rendering.ScreenHeight = h; }
                 GameEntry.Setup(e, levels, start);
                 if (o.Bot) bot = AutoPlayer.Attach(levels, quitWhenCleared: o.Mode == RunMode.Headless);
+                if (o.Watch && tried != null) LevelWatcher.Attach(levelFile!, tried.Code);
                 if (o.RecordFile != null)
                 {
                     recorder = InputRecorder.Attach(e.Input);

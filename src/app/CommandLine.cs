@@ -84,6 +84,7 @@ public static class CommandLine
         if (headless && screenshot != null) return Fail("--headless and --screenshot cannot be combined");
         if (watch && (level == null || headless || screenshot != null)) return Fail("--watch works only with --level FILE in the window");
         if (record != null && screenshot != null) return Fail("--record works only in the window or with --headless");
+        if (record != null && watch) return Fail("--record and --watch cannot be combined (a replay does not load the level again)");
         if (scene != null && level != null) return Fail("--scene and --level cannot be combined");
         var mode = headless ? RunMode.Headless : screenshot != null ? RunMode.Screenshot : RunMode.Window;
         switch (mode)

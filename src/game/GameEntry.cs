@@ -41,16 +41,38 @@ public static class GameEntry
         BindPad(e.Input);
         // Build index 0: the game starts on the splash screen, which leads to the saved resume level.
         e.Scenes.Register(SplashScene.Name, en => SplashScene.Build(en, levels));
+        var slots = Slots.GetOrCreateValue(e);
         foreach (var level in levels)
         {
-            var l = level;
-            GameTemplates? templates = null;
-            // Templates are made on the first visit and kept: a level's tuning never changes in play.
-            e.Scenes.Register(l.Code, _ => LevelScene.Build(l, templates ??= new GameTemplates(l.Tuning)));
+            var slot = new LevelSlot { Level = level };
+            slots[level.Code] = slot;
+            // Templates are made on the first visit and kept: a level's tuning changes only when it is replaced.
+            e.Scenes.Register(level.Code, _ => LevelScene.Build(slot.Level, slot.Templates ??= new GameTemplates(slot.Level.Tuning)));
         }
         e.Scenes.Register(DemoScene.Name, DemoScene.Build);
         if (startScene == null) return;
         e.Scenes.LoadNow(e.Scenes.Contains(startScene) ? startScene : e.Scenes.NameOf(0));
+    }
+
+    private sealed class LevelSlot
+    {
+        public required GameLevel Level;
+        public GameTemplates? Templates;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Dictionary<string, LevelSlot>> Slots = new();
+
+    /// <summary>
+    /// From the next load of the scene <paramref name="code"/> on, it is built from <paramref name="level"/> (a level
+    /// file saved again while it is watched). False when <see cref="Setup(Engine, IReadOnlyList{GameLevel}, string?)"/>
+    /// registered no level of that code on this engine.
+    /// </summary>
+    public static bool ReplaceLevel(Engine e, string code, GameLevel level)
+    {
+        if (!Slots.TryGetValue(e, out var slots) || !slots.TryGetValue(code, out var slot)) return false;
+        slot.Level = level;
+        slot.Templates = null;
+        return true;
     }
 
     /// <summary>

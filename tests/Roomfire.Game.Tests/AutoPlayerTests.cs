@@ -254,12 +254,15 @@ public class AutoPlayerTests
         Assert.True(bot.cleared, $"{what}: not clear after 120 s");
     }
 
-    [Fact]
-    public void Headless_bot_run_ends_at_the_clear_and_says_so()
+    // From the splash it presses Space as a player does, and the level it then plays is the one it started in.
+    [Theory]
+    [InlineData("very_beginner")]
+    [InlineData("splash")]
+    public void Headless_bot_run_ends_at_the_clear_and_says_so(string scene)
     {
         using var _ = TestDataFolder.Fresh(out string dir);
         var o = new StringWriter();
-        int code = AppMain.Run(["--headless", "--bot", "--frames", "36000", "--scene", "very_beginner", "--seed", "1", "--data-dir", dir], o, new StringWriter());
+        int code = AppMain.Run(["--headless", "--bot", "--frames", "36000", "--scene", scene, "--seed", "1", "--data-dir", dir], o, new StringWriter());
         Assert.Equal(AppMain.ExitOk, code);
         var json = JsonDocument.Parse(o.ToString()).RootElement;
         Assert.True(json.GetProperty("cleared").GetBoolean());
@@ -268,6 +271,7 @@ public class AutoPlayerTests
         Assert.True(frames < 36000, "the run goes on after the clear");
         Assert.Equal(frames / 60f, at, 0.1f);
         Assert.Equal(0, json.GetProperty("enemies").GetInt32());
+        Assert.Equal("very_beginner", json.GetProperty("scene").GetString());
     }
 
     [Fact]

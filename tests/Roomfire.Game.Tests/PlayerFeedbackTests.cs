@@ -62,6 +62,26 @@ public class PlayerFeedbackTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void A_death_while_the_screen_fades_to_the_next_level_or_a_load_during_the_slow_down_leaves_normal_speed()
+    {
+        var e = LevelSceneTests.Load(LevelSceneTests.Room(16, 8, [(12, 5), (13, 5)]));
+        Time.timeScale = 1f;
+        e.Frames(2, 1 / 60f);
+        // A load that does not reset the time scale itself (the next level's, once the fade is dark).
+        PlayerRoot().Damage.DamageFunc!(9999);
+        e.Frame(1 / 60f);
+        Assert.Equal(UICtrl.ui!.deathBeat!.slowScale, Time.timeScale);
+        Scenes.Load("room");
+        e.Frames(2, 1 / 60f);
+        Assert.Equal(1f, Time.timeScale);
+
+        UICtrl.ui!.ending = true;
+        PlayerRoot().Damage.DamageFunc!(9999);
+        e.Frame(1 / 60f);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Theory]
     [InlineData(1f, 0f, 3)]   // from the right: the right edge
     [InlineData(-1f, 0f, 2)]  // left

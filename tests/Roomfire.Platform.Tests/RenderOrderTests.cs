@@ -188,4 +188,35 @@ public class RenderOrderTests
         }
         Assert.True(e.Rendering.StaticCount > 0, "some renderers settled into chunks");
     }
+
+    [Fact]
+    public void Repairing_the_order_as_renderers_join_and_leave_allocates_nothing()
+    {
+        var e = TestEngine.Create();
+        var rs = new List<SpriteRenderer>();
+        for (int i = 0; i < 600; i++)
+        {
+            var r = Make($"r{i}", i % 5, i % 3);
+            r.transform.Position = new Vector3(i % 30 * 80, i / 30 * 80, i % 3);
+            rs.Add(r);
+        }
+        var order = new SpriteOrder();
+        var view = new ViewTransform(600, 600, 360f, 1280, 720);
+        int next = 0;
+        // Ten sprites a frame start moving (they join the order, or are in it already), and settle again 30
+        // frames later (those outside the view leave it).
+        void Step()
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                var t = rs[next++ % rs.Count].transform;
+                t.Position = t.Position + new Vector3(0, 0, 0.001f);
+            }
+            e.Frame(0.02f);
+            order.Update(e.Rendering, view);
+        }
+        for (int i = 0; i < 200; i++) Step();
+        long used = Allocations.Fewest(() => { for (int i = 0; i < 100; i++) Step(); });
+        Assert.InRange(used, 0, 100 - 1);
+    }
 }

@@ -35,7 +35,12 @@ public sealed class AttractMode : Component
     {
         if (bot != null) { Watch(); return; }
         idle = PersonActed(null) ? 0f : idle + Time.unscaledDeltaTime;
-        if (idle >= idleSeconds && levels.Count > 0 && !Engine.Current.Scenes.LoadPending) Begin();
+        if (idle >= idleSeconds && levels.Count > 0 && !Engine.Current.Scenes.LoadPending)
+        {
+            // The autoplayer already plays (roomfire --bot): it starts the game itself.
+            if (Engine.Current.Objects.Any(o => o.GetComponent<AutoPlayer>() != null)) { idle = 0f; return; }
+            Begin();
+        }
     }
 
     private void Begin()
@@ -47,6 +52,7 @@ public sealed class AttractMode : Component
         // The watcher goes with the autoplayer, on the object that outlives the splash.
         var b = AutoPlayer.Attach(levels, quitWhenCleared: false);
         b.leaveCleared = false;
+        b.startFromSplash = false;
         var watcher = b.gameObject.AddComponent<AttractMode>();
         watcher.levels = levels;
         watcher.idleSeconds = idleSeconds;

@@ -29,6 +29,9 @@ public sealed class AutoPlayer : Component
     public bool quitWhenCleared;
     /// <summary>Leave a cleared level with R (the window plays on through the levels).</summary>
     public bool leaveCleared = true;
+    /// <summary>Start the game from the splash screen as a player does (not in the attract mode, which is the splash's).</summary>
+    public bool startFromSplash = true;
+    [NoCopy] private float splashSince;
 
     /// <summary>The first level played: it was cleared, and at which game time (seconds).</summary>
     public bool cleared;
@@ -83,6 +86,8 @@ public sealed class AutoPlayer : Component
     // Hurt: it falls back out of sight until health has grown back.
     [NoCopy] private bool retreating;
     [NoCopy] private int lastHealth;
+    [NoCopy] private float lastContact = -100f;
+    private const float HoldSeconds = 2.5f;
     // The gun it is after, when it stepped onto it, and guns that gave nothing when it stood on them.
     [NoCopy] private SceneObject? pickUp;
     // The exact spot it is after (a pick-up need not lie on a tile centre); null for a tile.
@@ -98,6 +103,9 @@ public sealed class AutoPlayer : Component
     public double ThinkMs { get; private set; }
     public int ThinkFrames { get; private set; }
     public double WorstMs { get; private set; }
+    /// <summary>The slowest plan (path search and goal choice), and the one-off linking to the level's objects.</summary>
+    public double WorstPlanMs { get; private set; }
+    public double LinkMs { get; private set; }
 
     /// <summary>Path searches run so far (for the benchmark and tests).</summary>
     public int Searches { get; private set; }
@@ -136,7 +144,18 @@ public sealed class AutoPlayer : Component
         // A new scene, or the same one loaded again (a retry): the hubs are new.
         var hub = CharacterMaster.cm;
         if (Scenes.ActiveName != scene || (hub.IsAlive() && hub != sceneHub)) { EnterScene(Scenes.ActiveName); sceneHub = hub.IsAlive() ? hub : null; }
-        if (level == null || grid == null) { controls.LetGo(); return; }
+        if (level == null || grid == null)
+        {
+            controls.LetGo();
+            // On the splash screen a player presses Space to go on.
+            if (startFromSplash && scene == SplashScene.Name && Time.realtimeSinceStartup - splashSince > 2f)
+            {
+                splashSince = Time.realtimeSinceStartup;
+                controls.Tap(Key.Space);
+                controls.Flush();
+            }
+            return;
+        }
         long t0 = Stopwatch.GetTimestamp();
         Think();
         controls.Flush();
@@ -165,6 +184,7 @@ public sealed class AutoPlayer : Component
         grid = level == null ? null : new BotGrid(level.File.Map);
         firstLevel ??= level?.Code;
         levelStart = Time.time;
+        splashSince = Time.realtimeSinceStartup;
         linked = false;
         doors.Clear(); switches.Clear(); barrels.Clear(); packs.Clear();
         lastSeen.Clear(); guardPosts.Clear(); passedBy.Clear(); swaps.Clear(); pickUp = null; hardened.Clear(); breachTile = -1;
@@ -233,7 +253,12 @@ public sealed class AutoPlayer : Component
             return;
         }
         deadSince = -1f;
-        if (!linked) Link();
+        if (!linked)
+        {
+            long l0 = Stopwatch.GetTimestamp();
+            Link();
+            LinkMs = Stopwatch.GetElapsedTime(l0).TotalMilliseconds;
+        }
         if (me != playerRoot) { playerRoot = me; act = Act.None; framesToPlan = 0; }
         var pos = me.Position.XY();
 
@@ -265,7 +290,10 @@ public sealed class AutoPlayer : Component
         if (--framesToPlan <= 0 || BlockerGone())
         {
             Look(cm!);
+            long p0 = Stopwatch.GetTimestamp();
             Plan(me, pos);
+            double planMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+            if (planMs > WorstPlanMs) WorstPlanMs = planMs;
             framesToPlan = ReplanFrames;
         }
         Perform(me, pos);
@@ -669,6 +697,10 @@ public sealed class AutoPlayer : Component
             if (sight!.targetDist < theirs + 8f && BackOff(pos) is { } away) { c.Steer(away); return; }
             if (sight.targetDist < visibility * 0.9f) { c.Steer(Strafe(pos)); return; }
         }
+
+        // Right after a fight, let the others come round the corner to it rather than walk into their fire.
+        if (seeing || retreating) lastContact = Time.time;
+        if (!seeing && !retreating && act == Act.Walk && pickUp == null && Time.time - lastContact < HoldSeconds) { c.Steer(Vector2.Zero); return; }
 
         // Shot at by an enemy in plain view while the aim holds on a nearer one behind a wall: step so that the
         // one in view becomes the nearest, and the aim turns to it.

@@ -38,7 +38,9 @@ public sealed class DeathBeat : Component
         if (title != null) title.text = said;
         if (hint != null) hint.text = last ? "" : "Backspace: restart the level";
         fadeLeft = fadeSeconds;
-        if (Time.timeScale == 1f)
+        // Not while the screen fades to the next level: that load must not inherit a slowed game.
+        bool leaving = UICtrl.ui.IsAlive() && UICtrl.ui!.ending;
+        if (Time.timeScale == 1f && !leaving)
         {
             Time.timeScale = slowScale;
             slowing = true;
@@ -63,6 +65,13 @@ public sealed class DeathBeat : Component
             fadeLeft -= Time.unscaledDeltaTime;
             Show();
         }
+    }
+
+    // A scene unloaded during the slow-down (a retry, a level button) leaves the next one at normal speed.
+    public override void OnDestroy()
+    {
+        if (slowing && Time.timeScale == slowScale) Time.timeScale = 1f;
+        slowing = false;
     }
 
     /// <summary>The slow-down is running.</summary>

@@ -24,6 +24,8 @@ public sealed class RenderRegistry
     internal readonly List<SpriteRenderer> sprites = new();
     internal readonly List<SpriteRenderer> moving = new();
     internal readonly Dictionary<long, List<SpriteRenderer>> chunks = new();
+    private readonly Stack<List<SpriteRenderer>> spareLists = new();
+    private const int MaxSpareLists = 256;
     internal readonly List<Camera> cameras = new();
     private long nextDrawId;
 
@@ -125,7 +127,8 @@ public sealed class RenderRegistry
             TakeAt(moving, r, i);
             var p = r.transform.Position;
             r.chunkKey = ChunkKey(p.X, p.Y);
-            if (!chunks.TryGetValue(r.chunkKey, out var list)) chunks[r.chunkKey] = list = new List<SpriteRenderer>();
+            if (!chunks.TryGetValue(r.chunkKey, out var list))
+                chunks[r.chunkKey] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<SpriteRenderer>();
             r.listIndex = list.Count;
             list.Add(r);
             r.isStatic = true;
@@ -172,7 +175,12 @@ public sealed class RenderRegistry
         if (chunks.TryGetValue(r.chunkKey, out var list))
         {
             TakeAt(list, r, r.listIndex);
-            if (list.Count == 0) chunks.Remove(r.chunkKey);
+            if (list.Count == 0)
+            {
+                chunks.Remove(r.chunkKey);
+                // Splats and sparks settle in chunks of their own and leave them: their lists are kept for the next.
+                if (spareLists.Count < MaxSpareLists) spareLists.Push(list);
+            }
         }
         r.isStatic = false;
         StaticCount--;

@@ -36,9 +36,47 @@ internal sealed class SpriteOrder
         public int slot;
     }
 
+    // The runtime's sorts with a comparer make a delegate on every call; these sort in place and allocate nothing.
     private struct KeyComparer : IComparer<Key>
     {
         public readonly int Compare(Key a, Key b) => a.key != b.key ? a.key.CompareTo(b.key) : a.id.CompareTo(b.id);
+    }
+
+    /// <summary>Sorts a[0..n): insertion for a few, else a heap sort (keys are unique, so stability does not matter).</summary>
+    private static void Sort<T, C>(T[] a, int n, C cmp) where C : struct, IComparer<T>
+    {
+        if (n <= 24)
+        {
+            for (int i = 1; i < n; i++)
+            {
+                var x = a[i];
+                int j = i - 1;
+                while (j >= 0 && cmp.Compare(a[j], x) > 0) { a[j + 1] = a[j]; j--; }
+                a[j + 1] = x;
+            }
+            return;
+        }
+        for (int i = n / 2 - 1; i >= 0; i--) SiftDown(a, i, n, cmp);
+        for (int end = n - 1; end > 0; end--)
+        {
+            (a[0], a[end]) = (a[end], a[0]);
+            SiftDown(a, 0, end, cmp);
+        }
+    }
+
+    private static void SiftDown<T, C>(T[] a, int i, int n, C cmp) where C : struct, IComparer<T>
+    {
+        var x = a[i];
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= n) break;
+            if (c + 1 < n && cmp.Compare(a[c + 1], a[c]) > 0) c++;
+            if (cmp.Compare(a[c], x) <= 0) break;
+            a[i] = a[c];
+            i = c;
+        }
+        a[i] = x;
     }
 
     private static bool Before(in Key a, in Key b) => a.key < b.key || (a.key == b.key && a.id < b.id);
@@ -296,7 +334,7 @@ internal sealed class SpriteOrder
 
         if (!sorted)
         {
-            if (!InsertionSort(keys, count, maxMoves: count * 4 + 64)) keys.AsSpan(0, count).Sort(new KeyComparer());
+            if (!InsertionSort(keys, count, maxMoves: count * 4 + 64)) Sort(keys, count, new KeyComparer());
             m = li = pi = 0;
             for (int i = 0; i < count; i++)
             {
@@ -355,7 +393,7 @@ internal sealed class SpriteOrder
             c.key = new Key { key = Take(in slots[s], out c.item, out c.draws), id = slots[s].id, slot = s };
         }
         joinedCount = 0;
-        if (n > 1) newcomers.AsSpan(0, n).Sort(new NewcomerComparer());
+        if (n > 1) Sort(newcomers, n, new NewcomerComparer());
         return n;
     }
 
@@ -371,7 +409,8 @@ internal sealed class SpriteOrder
     /// <summary>Puts the members' slots in draw order, so the next passes read them one after the other.</summary>
     private void Relayout()
     {
-        if (spareSlots.Length < count) spareSlots = new Slot[Math.Max(slots.Length, count)];
+        // As big as the slots: newcomers fill the laid-out array up to its end before it grows.
+        if (spareSlots.Length < slots.Length) spareSlots = new Slot[slots.Length];
         for (int i = 0; i < count; i++)
         {
             ref var k = ref keys[i];
