@@ -27,39 +27,55 @@ public sealed partial class GameTemplates
     public SceneObject Barrel { get; private set; } = null!;
     public SceneObject ExplosionFire { get; private set; } = null!;
 
-    partial void BuildCombatTemplates(LevelTuning tuning)
+    // Shared by every gun record of every level's game master.
+    private readonly Dictionary<string, SceneObject[]> muzzleFlashes = new();
+    private SceneObject wallHit = null!, wallHitPlasma = null!, bloodHit = null!;
+    private List<SceneObject> bloodSplats = null!, bloodPools = null!;
+
+    partial void BuildCombatTemplates(int fullBar)
     {
-        var gm = GameMaster.GetComponent<Game.GameMaster>()!;
         // Impacts at one level on every material; a shotgun's seven pellets land together, so each is half as loud.
         SoundRecord[] Hits(IReadOnlyList<AudioClip> clips, bool pellets) =>
             clips.Select(c => new SoundRecord { clip = c, volume = pellets ? 0.35f : 0.7f, spatialBlend = 1f, maxDistance = 420f }).ToArray();
-        var wallHit = WallHitEffect(false);
-        var wallHitPlasma = WallHitEffect(true);
-        var bloodHit = BloodHitEffect();
-        foreach (var gun in new[] { gm.rifle, gm.shotgun, gm.plasmagun })
+        wallHit = WallHitEffect(false);
+        wallHitPlasma = WallHitEffect(true);
+        bloodHit = BloodHitEffect();
+        foreach (var gun in new[] { Guns.Rifle(), Guns.Shotgun(), Guns.Plasmagun() })
         {
             bool plasma = gun.gunName == "plasmagun";
-            gun.gunImage = GameArt.GunIcon(gun.gunName);
             bool pellets = gun.shotNumber > 1;
-            gun.bullet = Bullets[gun.gunName] = BuildBullet(gun.gunName, Hits(GameSounds.FleshHits, pellets), Hits(GameSounds.WallHits, pellets));
-            gun.pickUpObj = PickUps[gun.gunName] = BuildPickUp(gun.gunName, PickUpAmmo(gun.gunName));
-            gun.muzzleFlashes = GameArt.MuzzleFlashes(plasma).Select((s, i) => Pooled(SpriteTemplate("flash_" + gun.gunName + i, s, OrderFlash))).ToArray();
-            gun.hitParticles = plasma ? wallHitPlasma : wallHit;
-            gun.hitParticlesBlood = bloodHit;
-            gun.shot = new SoundRecord { clip = GameSounds.Shot(gun.gunName), volume = 0.8f, spatialBlend = 1f, maxDistance = 900f };
+            Bullets[gun.gunName] = BuildBullet(gun.gunName, Hits(GameSounds.FleshHits, pellets), Hits(GameSounds.WallHits, pellets));
+            PickUps[gun.gunName] = BuildPickUp(gun.gunName, PickUpAmmo(gun.gunName));
+            muzzleFlashes[gun.gunName] = GameArt.MuzzleFlashes(plasma).Select((s, i) => Pooled(SpriteTemplate("flash_" + gun.gunName + i, s, OrderFlash))).ToArray();
         }
-        gm.blood = GameArt.BloodSplats.Select((s, i) => SpriteTemplate("bloodSplat" + i, s, OrderSplat)).ToList();
-        gm.bloodPool = GameArt.BloodPools.Select((s, i) => SpriteTemplate("bloodPool" + i, s, OrderPool)).ToList();
-        ExplosionFire = gm.explosionFire = BuildExplosionFire();
+        bloodSplats = GameArt.BloodSplats.Select((s, i) => SpriteTemplate("bloodSplat" + i, s, OrderSplat)).ToList();
+        bloodPools = GameArt.BloodPools.Select((s, i) => SpriteTemplate("bloodPool" + i, s, OrderPool)).ToList();
+        ExplosionFire = BuildExplosionFire();
         Corpse = BuildCorpse();
         Barrel = BuildBarrel();
 
         DressCharacter(Character, Corpse);
         Camera.AddComponent<ViewJolt>();
         BuildStatus(Ui);
-        // A full bar is the level's full health (the first level gives more).
-        int full = tuning.player.characterParams.maxHealth;
-        if (full > 0) Ui.transform.Find("onScreen")!.gameObject.GetComponent<StatusIndicator>()!.hpBarFull = full;
+        Ui.transform.Find("onScreen")!.gameObject.GetComponent<StatusIndicator>()!.hpBarFull = fullBar;
+    }
+
+    partial void WireCombat(Game.GameMaster gm)
+    {
+        foreach (var gun in new[] { gm.rifle, gm.shotgun, gm.plasmagun })
+        {
+            bool plasma = gun.gunName == "plasmagun";
+            gun.gunImage = GameArt.GunIcon(gun.gunName);
+            gun.bullet = Bullets[gun.gunName];
+            gun.pickUpObj = PickUps[gun.gunName];
+            gun.muzzleFlashes = muzzleFlashes[gun.gunName];
+            gun.hitParticles = plasma ? wallHitPlasma : wallHit;
+            gun.hitParticlesBlood = bloodHit;
+            gun.shot = new SoundRecord { clip = GameSounds.Shot(gun.gunName), volume = 0.8f, spatialBlend = 1f, maxDistance = 900f };
+        }
+        gm.blood = bloodSplats;
+        gm.bloodPool = bloodPools;
+        gm.explosionFire = ExplosionFire;
     }
 
     /// <summary>Ammunition in a gun lying in the level (and in one a dead enemy drops).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
+using Roomfire.Game.Content.Levels;
 using Roomfire.Game.Content.Sound;
 using SoundRecord = Roomfire.Game.Sound;
 
@@ -21,6 +22,8 @@ public sealed partial class GameTemplates
     public const float DoorwayReach = 48f;
 
     public const int DoorTileHealth = 40;
+
+    private const float Tile = LevelMap.TileSize;
 
     private readonly Dictionary<(string color, WallKind kind), SceneObject> walls = new();
     private readonly Dictionary<(string color, WallKind kind), SceneObject> solidWalls = new();
@@ -47,7 +50,7 @@ public sealed partial class GameTemplates
 
     private static string Known(string color) => LevelObjectArt.Colors.Contains(color) ? color : "blue";
 
-    partial void BuildLevelObjectTemplates(LevelTuning tuning)
+    partial void BuildLevelObjectTemplates()
     {
         var packs = new Dictionary<string, BreakPack>();
         foreach (var color in LevelObjectArt.Colors)
@@ -87,9 +90,6 @@ public sealed partial class GameTemplates
 
         LampExplosion = BuildLampExplosion();
         LampParts = BuildLampParts();
-        var gm = GameMaster.GetComponent<Game.GameMaster>()!;
-        gm.explodeSource = LampExplosion;
-        gm.explodeParts = LampParts;
 
         foreach (var c in new[] { "yellow", "red", "orange" }) keys[c] = BuildKey(c);
         Switch = BuildSwitch();
@@ -97,6 +97,12 @@ public sealed partial class GameTemplates
         Heart = BuildPack("heart", new[] { LevelObjectArt.Heart }, 9f);
         Lamp = BuildLamp();
         ActivatorZone = BuildActivator();
+    }
+
+    partial void WireLevelObjects(Game.GameMaster gm)
+    {
+        gm.explodeSource = LampExplosion;
+        gm.explodeParts = LampParts;
     }
 
     private static BreakPack BuildBreakPack(string color)
@@ -190,13 +196,13 @@ public sealed partial class GameTemplates
             var half = root.AddChild(name);
             half.Tag = GameTags.World;
             half.Layer = GameTags.LayerWorld;
-            half.transform.LocalPosition = vertical ? new Vector3(0, 16 * sign, 0) : new Vector3(16 * sign, 0, 0);
+            half.transform.LocalPosition = vertical ? new Vector3(0, Tile / 2 * sign, 0) : new Vector3(Tile / 2 * sign, 0, 0);
             var r = half.AddComponent<SpriteRenderer>();
             r.sprite = sign > 0 ? LevelObjectArt.DoorLights(color, vertical)[0] : LevelObjectArt.Wall(color, kind);
             r.sortingOrder = OrderDoor;
             if (sign < 0) { r.flipX = !vertical; r.flipY = vertical; }
             half.AddComponent<Rigidbody2D>().bodyType = BodyType.Kinematic;
-            half.AddComponent<BoxCollider2D>().size = vertical ? new Vector2(DoorLeafThickness, 32) : new Vector2(32, DoorLeafThickness);
+            half.AddComponent<BoxCollider2D>().size = vertical ? new Vector2(DoorLeafThickness, Tile) : new Vector2(Tile, DoorLeafThickness);
             var t = half.AddComponent<TileDestroy>();
             t.maxHealth = DoorTileHealth;
             SetFlags(t, color, kind);
@@ -205,7 +211,7 @@ public sealed partial class GameTemplates
         root.Layer = GameTags.LayerDoorTrigger;
         var trigger = root.AddComponent<BoxCollider2D>();
         trigger.isTrigger = true;
-        trigger.size = vertical ? new Vector2(2 * DoorwayReach + 32, 64) : new Vector2(64, 2 * DoorwayReach + 32);
+        trigger.size = vertical ? new Vector2(2 * DoorwayReach + Tile, 2 * Tile) : new Vector2(2 * Tile, 2 * DoorwayReach + Tile);
         var door = root.AddComponent<OpenDoor>();
         door.horizontal = !vertical;
         door.openSound = new SoundRecord { clip = GameSounds.DoorSlide, volume = 0.8f, spatialBlend = 1f, maxDistance = 450f };
@@ -224,7 +230,7 @@ public sealed partial class GameTemplates
         // The reach zone spills over a tile and a half around the switch, so walking up to the door beside it is enough.
         var zone = o.AddComponent<BoxCollider2D>();
         zone.isTrigger = true;
-        zone.size = new Vector2(112, 112);
+        zone.size = new Vector2(3.5f * Tile, 3.5f * Tile);
         var s = o.AddComponent<SwitchOn>();
         s.onSprite = LevelObjectArt.SwitchOn;
         s.offSprite = LevelObjectArt.SwitchOff;

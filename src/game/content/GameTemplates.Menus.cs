@@ -20,7 +20,7 @@ public sealed partial class GameTemplates
     public static readonly Color MainButton = new(0.98f, 0.58f, 0.22f, 1f);
     public static readonly Color SideButton = new(0.60f, 0.65f, 0.76f, 1f);
 
-    partial void BuildMenuTemplates(LevelTuning tuning)
+    partial void BuildMenuTemplates()
     {
         Camera.AddComponent<Screenshot>();
         StyleLevelButton(LevelButton);

@@ -27,12 +27,8 @@ public sealed partial class GameTemplates
     /// </summary>
     public SceneObject ItemSpawner { get; private set; } = null!;
 
-    partial void BuildSpawningTemplates(LevelTuning tuning)
+    partial void BuildSpawningTemplates()
     {
-        var spawner = EnemySpawner.GetComponent<Game.EnemySpawner>()!;
-        spawner.enemy = Character;
-        spawner.isActive = tuning.spawnEnemies;
-
         SpawnPoint = Simple("SpawnPoint", GameTags.SpawnPoint, o =>
         {
             o.Layer = GameTags.LayerSpawnPoint;
@@ -51,10 +47,15 @@ public sealed partial class GameTemplates
         });
         ItemSpot = Simple("ItemSpot", "Untagged", o => o.AddComponent<Item>());
         ItemSpawner = Simple("ItemSpawner", GameTags.EnemySpawner, FillItemSpawner);
+    }
+
+    /// <summary>What a level's enemy spawner carries beside its spawner and respawner.</summary>
+    private void AddSpawnerParts(SceneObject o, LevelTuning tuning)
+    {
         if (tuning.spawnItems)
         {
             // Made with the enemy spawner, so a level that asks for items has them from its start.
-            var child = EnemySpawner.AddChild("ItemSpawner");
+            var child = o.AddChild("ItemSpawner");
             child.Tag = GameTags.EnemySpawner;
             FillItemSpawner(child);
         }

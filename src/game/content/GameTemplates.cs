@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Sound;
 using Roomfire.Platform;
@@ -8,7 +9,8 @@ namespace Roomfire.Game.Content;
 
 /// <summary>
 /// The templates an authoring tool would hold: the hubs the bootstrap creates, the character, the aim marker.
-/// Built once per level (tuning differs per level) from the shared art and sounds.
+/// Only the game master (the level's tuning) and the enemy spawner (its switches) are made per level; every
+/// other template is built once and shared by the levels (templates are blueprints: each copy is deep).
 /// </summary>
 public sealed partial class GameTemplates
 {
@@ -19,33 +21,44 @@ public sealed partial class GameTemplates
     // door leaves), so a body by a wall or a pool spreading towards it never shows on top of the wall.
     public const int OrderFloor = 0, OrderWall = 10, OrderShadow = 18, OrderLegs = 20, OrderBody = 22, OrderHead = 24, OrderAim = 100;
 
-    public SceneObject Ui { get; }
-    public SceneObject GameMaster { get; }
-    public SceneObject DataHub { get; }
-    public SceneObject DataManager { get; }
-    public SceneObject CharacterMaster { get; }
-    public SceneObject LoadNextLevel { get; }
-    public SceneObject EnemySpawner { get; }
-    public SceneObject Camera { get; }
-    public SceneObject Character { get; }
-    public SceneObject AimMarker { get; }
+    public SceneObject Ui { get; private set; } = null!;
+    public SceneObject GameMaster { get; private set; } = null!;
+    public SceneObject DataHub { get; private set; } = null!;
+    public SceneObject DataManager { get; private set; } = null!;
+    public SceneObject CharacterMaster { get; private set; } = null!;
+    public SceneObject LoadNextLevel { get; private set; } = null!;
+    public SceneObject EnemySpawner { get; private set; } = null!;
+    public SceneObject Camera { get; private set; } = null!;
+    public SceneObject Character { get; private set; } = null!;
+    public SceneObject AimMarker { get; private set; } = null!;
 
+    // The shared templates, by the one number of the level they hold: the health bar's full mark.
+    private static readonly Dictionary<int, GameTemplates> shared = new();
+
+    /// <summary>A level's templates: its own game master and enemy spawner, the shared rest.</summary>
     public GameTemplates(LevelTuning tuning)
+    {
+        // The game master's masks are made from the layer names.
+        GameTags.DefineLayers();
+        var s = Shared(FullBar(tuning));
+        // Every template field, so one added in an area's file is shared without a line here.
+        foreach (var f in typeof(GameTemplates).GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
+            f.SetValue(this, f.GetValue(s));
+        GameMaster = BuildGameMaster(tuning);
+        EnemySpawner = BuildEnemySpawner(tuning);
+    }
+
+    // The level-free build: everything but the game master and the enemy spawner.
+    private GameTemplates(int fullBar)
     {
         GameTags.DefineLayers();
         AimMarker = BuildAimMarker();
         Character = BuildCharacter(AimMarker);
         Ui = BuildUi();
-        GameMaster = BuildGameMaster(tuning);
         DataHub = BuildDataHub();
         DataManager = Simple("DataManager", "DataManager", o => o.AddComponent<DataManager>());
         CharacterMaster = BuildCharacterMaster();
         LoadNextLevel = Simple("LoadNextLevel", GameTags.LoadNextLevel, o => o.AddComponent<LoadNextLevel>());
-        EnemySpawner = Simple("CharacterSpawner", GameTags.CharacterSpawner, o =>
-        {
-            o.AddComponent<EnemySpawner>();
-            o.AddComponent<Respawner>().player = Character;
-        });
         Camera = Simple("Camera", GameTags.Camera, o =>
         {
             var cam = o.AddComponent<Platform.Rendering.Camera>();
@@ -56,18 +69,33 @@ public sealed partial class GameTemplates
             o.AddComponent<CameraShake>();
         });
         // Each area of the game adds its templates in its own file (GameTemplates.<Area>.cs).
-        BuildCombatTemplates(tuning);
-        BuildLevelObjectTemplates(tuning);
+        BuildCombatTemplates(fullBar);
+        BuildLevelObjectTemplates();
         // After the level objects: the item spawner hands out their heart.
-        BuildSpawningTemplates(tuning);
+        BuildSpawningTemplates();
         BuildProgressionTemplates();
-        BuildMenuTemplates(tuning);
+        BuildMenuTemplates();
     }
 
-    partial void BuildCombatTemplates(LevelTuning tuning);
-    partial void BuildSpawningTemplates(LevelTuning tuning);
-    partial void BuildLevelObjectTemplates(LevelTuning tuning);
-    partial void BuildMenuTemplates(LevelTuning tuning);
+    private static GameTemplates Shared(int fullBar)
+    {
+        lock (shared)
+        {
+            if (!shared.TryGetValue(fullBar, out var s)) shared[fullBar] = s = new GameTemplates(fullBar);
+            return s;
+        }
+    }
+
+    /// <summary>A full health bar is the level's full health (the first level gives more); 100 when it gives none.</summary>
+    private static int FullBar(LevelTuning tuning) => tuning.player.characterParams.maxHealth > 0 ? tuning.player.characterParams.maxHealth : 100;
+
+    partial void BuildCombatTemplates(int fullBar);
+    partial void BuildSpawningTemplates();
+    partial void BuildLevelObjectTemplates();
+    partial void BuildMenuTemplates();
+    // What each area hands the level's game master (its guns, blood, effects).
+    partial void WireCombat(Game.GameMaster gm);
+    partial void WireLevelObjects(Game.GameMaster gm);
 
     /// <summary>The bootstrap template of a level scene, wired to these templates.</summary>
     public SceneObject Bootstrap(bool enemySpawnerIsOn = true) => Simple("BaseSpawner", GameTags.BaseSpawner, o =>
@@ -220,7 +248,7 @@ public sealed partial class GameTemplates
         return root;
     }
 
-    private static SceneObject BuildGameMaster(LevelTuning tuning)
+    private SceneObject BuildGameMaster(LevelTuning tuning)
     {
         var o = SceneObject.CreateTemplate("GameMaster");
         o.Tag = GameTags.Gm;
@@ -247,8 +275,19 @@ public sealed partial class GameTemplates
         gm.plasmagun = Guns.Plasmagun();
         var fps = o.AddComponent<DrawFPS>();
         fps.enabled = false;
+        WireCombat(gm);
+        WireLevelObjects(gm);
         return o;
     }
+
+    private SceneObject BuildEnemySpawner(LevelTuning tuning) => Simple("CharacterSpawner", GameTags.CharacterSpawner, o =>
+    {
+        var spawner = o.AddComponent<EnemySpawner>();
+        spawner.enemy = Character;
+        spawner.isActive = tuning.spawnEnemies;
+        o.AddComponent<Respawner>().player = Character;
+        AddSpawnerParts(o, tuning);
+    });
 
     /// <summary>Footsteps fade out over about 14 tiles.</summary>
     private static SoundRecord Footstep(AudioClip clip) => new() { clip = clip, volume = 0.6f, spatialBlend = 1f, maxDistance = 450f };
