@@ -59,7 +59,7 @@ public static class LevelLimitsBench
     {
         var level = LevelLoader.Parse(text, "01.level");
         var map = level.Map;
-        var taken = level.AllObjects.Select(o => ((int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y))).ToHashSet();
+        var taken = level.AllObjects.Select(o => o.NearestTile).ToHashSet();
         var free = new List<(int q, int r)>();
         for (int r = 0; r < map.Height; r++)
             for (int q = 0; q < map.Width; q++)
