@@ -32,7 +32,7 @@ public sealed class LevelGraph
                 cells[r * Width + c] = map.KindAt(c, r) switch
                 {
                     MapTileKind.Floor => CellKind.Floor,
-                    MapTileKind.Wall => map.EntryAt(c, r)!.TileProps.GetBool("breakable") ? CellKind.BreakableWall : CellKind.Wall,
+                    MapTileKind.Wall => map.BreakableAt(c, r) ? CellKind.BreakableWall : CellKind.Wall,
                     _ => CellKind.Void,
                 };
         Doors = file.OfType("door").ToList();
