@@ -1,4 +1,5 @@
 using Roomfire.Game.Content;
+using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
 using Xunit;
 
@@ -43,16 +44,8 @@ public class FightTests
 
     internal static Engine Level(string map, string extraPlayer = "", string objects = "", string game = "")
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"roomfire-fight-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var text = "code: fight\ntitle: Fight\n" + Tuning.Replace("[player]\n", "[player]\n" + extraPlayer) + "\n[game]\n" + game + "\n[map]\n" + map.Trim('\n') + "\n[objects]\n" + objects;
-            File.WriteAllText(Path.Combine(dir, "01_fight.level"), text);
-            var level = LevelCatalogue.LoadFile(Path.Combine(dir, "01_fight.level"));
-            return GameFixture.PlayLevel(level, seed: 11);
-        }
-        finally { Directory.Delete(dir, true); }
+        var text = "code: fight\ntitle: Fight\n" + Tuning.Replace("[player]\n", "[player]\n" + extraPlayer) + "\n[game]\n" + game + "\n[map]\n" + map.Trim('\n') + "\n[objects]\n" + objects;
+        return GameFixture.PlayLevel(GameLevel.From(LevelLoader.Parse(text, "01_fight.level")), seed: 11);
     }
 
     private static IEnumerable<T> All<T>(Engine e) where T : Component =>
