@@ -140,7 +140,7 @@ public class WindowTests
     [Theory]
     [InlineData("--scene", "demo")]
     [InlineData("--screenshot", "/tmp/never-written.png")]
-    public void Without_a_display_the_window_says_so_in_one_line_and_exits_1(params string[] args)
+    public async Task Without_a_display_the_window_says_so_in_one_line_and_exits_1(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "roomfire.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -149,8 +149,14 @@ public class WindowTests
         foreach (var v in new[] { "DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER" }) psi.Environment.Remove(v);
         using var p = Process.Start(psi)!;
         p.StandardOutput.Close();
-        string stderr = p.StandardError.ReadToEnd(); // ends when the process does
-        Assert.True(p.WaitForExit(30_000), "roomfire did not give up without a display");
+        var read = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(RunLimit))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            Assert.Fail($"roomfire did not give up without a display in {RunLimit.TotalSeconds:0} s");
+        }
+        p.WaitForExit(); // the output is read to its end
+        string stderr = await read;
         Assert.Equal(1, p.ExitCode);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("no display found", line);
