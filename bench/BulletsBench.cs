@@ -23,14 +23,8 @@ public static class BulletsBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 1500;
-        GameTags.DefineLayers();
-        var engine = new Engine(11);
-        GameTags.ConfigureLayerMatrix(engine);
         var level = Level();
-        var templates = new GameTemplates(level.Tuning);
-        engine.Scenes.Register("bullets", _ => LevelScene.Build(level, templates));
-        engine.Scenes.LoadNow("bullets");
-        engine.Frame(Dt);
+        var engine = BenchLevel.Start(level, 11, Dt);
         var cm = CharacterMaster.cm!;
         foreach (var o in cm.enemies.Concat(cm.players))
             o.transform.Parent!.Parent!.gameObject.GetComponent<AIAutoShoot>()!.aiReactTimer = float.MaxValue;
@@ -125,9 +119,6 @@ public static class BulletsBench
             }
             text.Append('\n');
         }
-        var path = Path.Combine(Path.GetTempPath(), $"roomfire-bullets-{Environment.ProcessId}.level");
-        File.WriteAllText(path, text.ToString());
-        try { return LevelCatalogue.LoadFile(path); }
-        finally { File.Delete(path); }
+        return BenchLevel.FromText(text.ToString(), "bullets.level");
     }
 }

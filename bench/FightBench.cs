@@ -37,15 +37,8 @@ public static class FightBench
         }
         int frames = args.Skip(1).Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 3000);
         int warmup = Math.Max(1000, frames / 2);
-        GameTags.DefineLayers();
-        var engine = new Engine(7);
-        GameTags.ConfigureLayerMatrix(engine);
-        GameStatics.Attach(engine);
-        var level = Level(out int walls);
-        var templates = new GameTemplates(level.Tuning);
-        engine.Scenes.Register("fight", _ => LevelScene.Build(level, templates));
-        engine.Scenes.LoadNow("fight");
-        engine.Frame(Dt);
+        var level = BenchLevel.FromText(LevelText(out int walls), "fight.level");
+        var engine = BenchLevel.Start(level, 7, Dt);
         var cm = CharacterMaster.cm!;
         var range = new Range(level.File.Map);
 
@@ -169,15 +162,6 @@ public static class FightBench
         L = wall light=dots palette=set5 timer=0.5 flare=true
         c = wall pc=2
         """;
-
-    /// <summary>The fight level, written as a level file and read the way the game reads one.</summary>
-    private static GameLevel Level(out int walls)
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"roomfire-fight-{Environment.ProcessId}.level");
-        File.WriteAllText(path, LevelText(out walls));
-        try { return LevelCatalogue.LoadFile(path); }
-        finally { File.Delete(path); }
-    }
 
     private static string LevelText(out int walls)
     {

@@ -59,7 +59,7 @@ public static class LevelLimitsBench
     {
         var level = LevelLoader.Parse(text, "01.level");
         var map = level.Map;
-        var taken = level.AllObjects.Select(o => ((int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y))).ToHashSet();
+        var taken = level.AllObjects.Select(o => o.NearestTile).ToHashSet();
         var free = new List<(int q, int r)>();
         for (int r = 0; r < map.Height; r++)
             for (int q = 0; q < map.Width; q++)
@@ -78,11 +78,8 @@ public static class LevelLimitsBench
     private static double Measure(string text, string? print)
     {
         var sw = Stopwatch.StartNew();
-        var level = GameLevel.From(LevelLoader.Parse(text, "limits.level"));
-        var e = new Engine(1);
-        GameTags.ConfigureLayerMatrix(e);
-        var templates = new GameTemplates(level.Tuning);
-        e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
+        var level = BenchLevel.FromText(text, "limits.level");
+        var e = BenchLevel.Prepare(level, 1);
         e.Scenes.LoadNow(level.Code);
         double load = sw.Elapsed.TotalMilliseconds;
         for (int i = 0; i < 30; i++) e.Frame(1 / 60f);

@@ -71,19 +71,12 @@ public static class LoadBench
             if (!keepMarkers && inObjects && !l.StartsWith("[")) continue;
             text.AppendLine(l);
         }
-        var path = Path.Combine(Path.GetTempPath(), $"roomfire-load-{Environment.ProcessId}.level");
-        File.WriteAllText(path, text.ToString());
-        try { return LevelCatalogue.LoadFile(path); }
-        finally { File.Delete(path); }
+        return BenchLevel.FromText(text.ToString(), Path.GetFileName(file));
     }
 
     private static void Measure(GameLevel level, int frames, bool print)
     {
-        var e = new Engine(1);
-        GameTags.ConfigureLayerMatrix(e);
-        GameStatics.Attach(e);
-        var templates = new GameTemplates(level.Tuning);
-        e.Scenes.Register(level.Code, _ => LevelScene.Build(level, templates));
+        var e = BenchLevel.Prepare(level, 1);
         e.Scenes.Register("empty", _ => { });
         GC.Collect();
         var sw = Stopwatch.StartNew();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Platform;
+using Roomfire.Platform.Rendering;
 using Xunit;
 
 namespace Roomfire.Game.Tests;
@@ -124,5 +125,66 @@ public class CorpseTests
         Assert.Equal(new[] { "ba0", "ba1", "ba2", "bd0", "ba0", "ba1", "ba2", "bd0" }, shown.Take(8));
         Assert.Null(Pool(s.engine, d));
         Assert.Equal(0, s.engine.Rendering.Decals.Count);
+    }
+
+    private static WorldDrawItem[] Drawn(Engine e, Camera cam)
+    {
+        var list = new WorldDrawList();
+        list.Build(e.Rendering, cam, 1280, 720);
+        return list.Items.ToArray();
+    }
+
+    [Theory]
+    // the corpse's turn, mirrored or not, and a tint on its head
+    [InlineData(0f, false)]
+    [InlineData(135f, true)]
+    [InlineData(-80f, false)]
+    [InlineData(200f, true)]
+    public void A_finished_corpse_becomes_marks_drawn_exactly_as_it_was_and_its_object_goes(float rotation, bool mirrored)
+    {
+        var (s, d) = Corpse(5);
+        var e = s.engine;
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.transform.Position = new Vector3(40, 40, -10);
+        d.transform.Rotation = rotation;
+        d.head!.color = new Color(1f, 0.8f, 0.7f, 0.9f);
+        e.Frame(0.02f);
+        d.transform.LocalScale = new Vector3(1, mirrored ? -1 : 1, 1);
+        // A second corpse dying over the first while it is handed over: it must stay on top of it.
+        var later = SceneObject.Instantiate(s.templates.Corpse, new Vector3(44, 42, 0)).GetComponent<Death>()!;
+        later.tileTimer = 1000f; // holds its first dying frame
+        var pools = GameMaster.gm!.bloodPool.Select(p => p.GetComponent<SpriteRenderer>()!.sprite).ToHashSet();
+        WorldDrawItem[] before = Drawn(e, cam), after = before;
+        int frames = 0;
+        for (; frames < 400 && d.gameObject.IsAlive(); frames++)
+        {
+            before = Drawn(e, cam);
+            e.Frame(0.02f);
+            after = Drawn(e, cam);
+        }
+        Assert.False(d.gameObject.IsAlive());
+        Assert.True(later.gameObject.IsAlive());
+        // Gone only once the stills show and the pool has grown whole.
+        Assert.True(d.done);
+        Assert.Equal("bd0", d.body!.sprite!.Name);
+        Assert.True(e.Rendering.Decals.TryGet(d.bloodPoolMark, out var pool));
+        Assert.Equal(8.2f, pool.scaleX, 4);
+        Assert.Equal(1, e.Rendering.Decals.CountAt(GameTemplates.OrderCorpse));
+        Assert.Equal(1, e.Rendering.Decals.CountAt(GameTemplates.OrderCorpse + 2));
+        // What the world draws is the same, item for item and in order, but for the pool's last growth step.
+        Assert.Equal(7, before.Length); // three parts of each corpse and the pool, ...
+        Assert.Equal(before.Where(i => !pools.Contains(i.sprite)), after.Where(i => !pools.Contains(i.sprite)));
+        // ... and it stays so.
+        e.Frames(30);
+        Assert.Equal(after, Drawn(e, cam));
+    }
+
+    [Fact]
+    public void A_looping_corpse_stays_an_object()
+    {
+        var (s, d) = Corpse(3, loop: true);
+        s.engine.Frames(300);
+        Assert.True(d.gameObject.IsAlive());
+        Assert.Equal(0, s.engine.Rendering.Decals.CountAt(GameTemplates.OrderCorpse));
     }
 }

@@ -124,4 +124,39 @@ public class FightTests
         // Four corpses: the player's too.
         Assert.Equal(4, All<Death>(e).Count());
     }
+
+    [Fact]
+    public void An_endless_fight_with_enemies_coming_back_keeps_the_count_of_scene_objects_bounded()
+    {
+        var e = Level("""
+            ################
+            #..............#
+            #.P..........e.#
+            #............e.#
+            #..............#
+            ################
+            """, "undead: true\nunlimitedAmmo: true\n");
+        e.Rendering.Decals.Capacity = 6;
+        e.Frame(1f / 60f);
+        var cm = CharacterMaster.cm!;
+        var spawner = e.Objects.Select(o => o.GetComponent<EnemySpawner>()).First(s => s != null)!;
+        var cells = cm.enemies.Select(o => o.transform.Position).ToList();
+        int most = 0, settled = 0;
+        for (int frame = 0; frame < 60 * 120; frame++)
+        {
+            // The fallen come back where they first stood, so the fight never ends.
+            for (int k = cm.enemies.Count; k < cells.Count; k++) EnemySpawner.SpawnEnemy(spawner.enemy!, cells[k]);
+            e.Frame(1f / 60f);
+            if (frame == 60 * 30) settled = Standing(e);
+            if (frame > 60 * 30) most = Math.Max(most, Standing(e));
+        }
+        // Far more dead than the cap of marks holds, yet the world stopped growing: the dead went to the marks.
+        Assert.True(FightTally.kills > 30, $"{FightTally.kills} kills");
+        Assert.InRange(e.Rendering.Decals.CountAt(GameTemplates.OrderCorpse), 1, 6 + 1);
+        Assert.InRange(All<Death>(e).Count(), 0, cells.Count);
+        Assert.True(most <= settled + 40, $"{settled} -> {most} scene objects; {FightTally.kills} kills");
+    }
+
+    /// <summary>Scene objects but the dropped guns: those wait to be picked up, a matter of their own.</summary>
+    private static int Standing(Engine e) => e.ObjectCount - All<WeaponPickUp>(e).Count();
 }

@@ -154,4 +154,92 @@ public class RenderDecalTests
         Assert.Equal(1, e.Rendering.Decals.CountAt(3));
         Assert.False(e.Rendering.Decals.IsLive(e.Rendering.Decals.Stamp(withBody, Vector3.Zero, 0f)));
     }
+
+    private static SpriteRenderer Sprite(string name, Sprite sprite, int order, float x = 0f)
+    {
+        var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = order;
+        r.transform.Position = new Vector3(x, 0, 0);
+        return r;
+    }
+
+    private static WorldDrawItem[] Drawn(Engine e)
+    {
+        var order = new SpriteOrder();
+        order.Update(e.Rendering);
+        return order.Items.ToArray();
+    }
+
+    [Theory]
+    // rotation of the parent, its scale (negative mirrors), the child's flips, its tint's alpha
+    [InlineData(0f, 1f, 1f, false, false, 1f)]
+    [InlineData(135f, 1f, -1f, false, false, 1f)]
+    [InlineData(-30f, -2f, 0.5f, true, false, 0.6f)]
+    [InlineData(271f, 1.5f, -1f, false, true, 1f)]
+    public void A_laid_down_sprite_draws_as_the_live_one_did_once_its_object_is_gone(float rotation, float sx, float sy, bool flipX, bool flipY, float alpha)
+    {
+        var e = TestEngine.Create();
+        var parent = new SceneObject("corpse");
+        parent.transform.Position = new Vector3(30, -12, 0);
+        parent.transform.Rotation = rotation;
+        parent.transform.LocalScale = new Vector3(sx, sy, 1);
+        var r = parent.AddChild("body").AddComponent<SpriteRenderer>();
+        r.transform.LocalPosition = new Vector3(-5, 2, 0);
+        (r.sprite, r.sortingOrder, r.flipX, r.flipY, r.color) = (Mark, 4, flipX, flipY, new Color(0.9f, 0.5f, 0.4f, alpha));
+        e.Frame(0.02f);
+        var live = Assert.Single(Drawn(e));
+
+        var id = e.Rendering.Decals.LayDown(r);
+        SceneObject.Destroy(parent);
+        e.Frame(0.02f);
+        Assert.True(e.Rendering.Decals.IsLive(id));
+        Assert.Equal(live, Assert.Single(Drawn(e)));
+    }
+
+    [Fact]
+    public void A_laid_down_sprite_lies_under_the_live_sprites_of_its_order_and_between_the_other_orders()
+    {
+        var e = TestEngine.Create();
+        Sprite("below", Other, 3, 1);
+        var older = Sprite("older", Mark, 4, 2);
+        var down = Sprite("down", Mark, 4, 3);
+        Sprite("newer", Mark, 4, 4);
+        Sprite("above", Other, 5, 5);
+        e.Frame(0.02f);
+        e.Rendering.Decals.LayDown(down);
+        SceneObject.Destroy(down.gameObject);
+        e.Rendering.Decals.Add(Mark, new Vector2(6, 0), 0f, Vector2.One, Color.White, 4); // a plain mark: over the sprites
+        e.Frame(0.02f);
+        // Laid down in front of the older one, it goes under both: a live sprite of its order is never covered by it.
+        Assert.Equal(new[] { 1f, 3f, 2f, 4f, 6f, 5f }, Drawn(e).Select(i => i.x));
+        // Marks laid down later lie over those laid down before.
+        e.Rendering.Decals.LayDown(older);
+        SceneObject.Destroy(older.gameObject);
+        e.Frame(0.02f);
+        Assert.Equal(new[] { 1f, 3f, 2f, 4f, 6f, 5f }, Drawn(e).Select(i => i.x));
+        Assert.Equal(3, e.Rendering.Decals.CountAt(4));
+    }
+
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("inactive")]
+    [InlineData("no sprite")]
+    [InlineData("transparent")]
+    [InlineData("off the plane")]
+    public void A_sprite_that_draws_nothing_or_stands_off_the_plane_lays_down_nothing(string how)
+    {
+        var e = TestEngine.Create();
+        var r = Sprite("s", Mark, 4);
+        switch (how)
+        {
+            case "disabled": r.enabled = false; break;
+            case "inactive": r.gameObject.SetActive(false); break;
+            case "no sprite": r.sprite = null; break;
+            case "transparent": r.color = new Color(1, 1, 1, 0); break;
+            case "off the plane": r.transform.Position = new Vector3(0, 0, 2); break;
+        }
+        Assert.False(e.Rendering.Decals.IsLive(e.Rendering.Decals.LayDown(r)));
+        Assert.Equal(0, e.Rendering.Decals.Count);
+    }
 }

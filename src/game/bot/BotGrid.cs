@@ -62,7 +62,7 @@ public sealed class BotGrid
             {
                 int i = Index(c, r);
                 kind[i] = map.KindAt(c, r);
-                breakable[i] = kind[i] == MapTileKind.Wall && map.EntryAt(c, r)?.TileProps.GetBool("breakable") == true;
+                breakable[i] = map.BreakableAt(c, r);
             }
     }
 

@@ -85,6 +85,11 @@ public sealed class Death : Component
     public override void Update()
     {
         BloodPoolScaler();
+        if (done && !loop && !bloodPoolInProcess)
+        {
+            LayDown();
+            return;
+        }
         if (tileCounter > 0f)
         {
             tileCounter -= Time.deltaTime;
@@ -127,6 +132,27 @@ public sealed class Death : Component
         if (head != null) head.sprite = headSprite;
         if (body != null) body.sprite = bodySprite;
         if (legs != null) legs.sprite = legsSprite;
+    }
+
+    /// <summary>
+    /// Once the dying frames have played and the pool has grown, nothing about a corpse changes any more: its
+    /// three pictures become marks of the decal layer, drawn just as they were, and the object goes, so corpses
+    /// of an endless fight are bounded by the cap of marks as blood is. A corpse off the depth-0 plane, whose
+    /// place among the sprites a mark could not keep, stays an object.
+    /// </summary>
+    private void LayDown()
+    {
+        if (transform.Position.Z != 0f) { enabled = false; return; }
+        LayDown(legs);
+        LayDown(body);
+        LayDown(head);
+        SceneObject.Destroy(gameObject);
+    }
+
+    private static void LayDown(SpriteRenderer? r)
+    {
+        if (r == null) return;
+        Decals.LayDown(r);
     }
 
     private void BloodPool()

@@ -23,8 +23,8 @@ public sealed class Screenshot : Component
     public static string ScreenShotName(int width, int height) => ScreenShotName(width, height, App.LocalNowFormatted("yyyy-MM-dd_HH-mm-ss"));
 
     public static string ScreenShotName(int width, int height, string stamp)
-        => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/screenshots/screen_{1}x{2}_{3}.png",
-            App.DataPath.TrimEnd('/', '\\'), width, height, stamp);
+        => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}/screen_{2}x{3}_{4}.png",
+            App.DataPath.TrimEnd('/', '\\'), Folder, width, height, stamp);
 
     public override void LateUpdate()
     {

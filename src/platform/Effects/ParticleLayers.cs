@@ -50,14 +50,8 @@ public sealed class ParticleLayers
     {
         var l = b.drawnIn;
         if (l == null) return;
-        int i = b.drawIndex, last = l.bursts.Count - 1;
-        if (i >= 0 && i <= last && l.bursts[i] == b)
-        {
-            var moved = l.bursts[last];
-            l.bursts[i] = moved;
-            moved.drawIndex = i;
-            l.bursts.RemoveAt(last);
-        }
+        int i = b.drawIndex;
+        if (i >= 0 && i < l.bursts.Count && l.bursts[i] == b) l.bursts.SwapRemoveAt(i, static (x, k) => x.drawIndex = k);
         b.drawnIn = null;
         b.drawIndex = -1;
     }

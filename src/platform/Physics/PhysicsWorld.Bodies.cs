@@ -334,11 +334,7 @@ public sealed partial class PhysicsWorld
         if (h.projectile) { RemoveProjectile(h); return; }
         if (h.moverIndex >= 0)
         {
-            int last = movers.Count - 1;
-            var moved = movers[last];
-            movers[h.moverIndex] = moved;
-            moved.moverIndex = h.moverIndex;
-            movers.RemoveAt(last);
+            movers.SwapRemoveAt(h.moverIndex, static (m, i) => m.moverIndex = i);
             h.moverIndex = -1;
         }
         world.Remove(h.body);
@@ -387,11 +383,7 @@ public sealed partial class PhysicsWorld
         }
         TakeFromOwner(h);
         if (h.listening) { h.collider.transform.RemoveListener(h); h.listening = false; }
-        int last = allFixtures.Count - 1;
-        var moved = allFixtures[last];
-        allFixtures[h.allIndex] = moved;
-        moved.allIndex = h.allIndex;
-        allFixtures.RemoveAt(last);
+        allFixtures.SwapRemoveAt(h.allIndex, static (f, i) => f.allIndex = i);
         h.allIndex = -1;
         if (h.collider.handle == h) h.collider.handle = null;
         if (owner.projectile) retiredFixtures.Add(h);
@@ -403,11 +395,8 @@ public sealed partial class PhysicsWorld
     {
         var list = h.owner.fixtures;
         int i = h.ownerIndex, last = list.Count - 1;
-        if (i < 0 || i > last || list[i] != h) { list.Remove(h); h.ownerIndex = -1; return; }
-        var moved = list[last];
-        list[i] = moved;
-        moved.ownerIndex = i;
-        list.RemoveAt(last);
+        if (i < 0 || i > last || list[i] != h) list.Remove(h);
+        else list.SwapRemoveAt(i, static (f, k) => f.ownerIndex = k);
         h.ownerIndex = -1;
     }
 

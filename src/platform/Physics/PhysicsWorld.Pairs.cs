@@ -121,11 +121,7 @@ public sealed partial class PhysicsWorld
         if (pair.manual) Unmanage(pair);
         pair.a.pairs.Remove(pair);
         pair.b.pairs.Remove(pair);
-        int last = pairList.Count - 1;
-        var moved = pairList[last];
-        pairList[pair.index] = moved;
-        moved.index = pair.index;
-        pairList.RemoveAt(last);
+        pairList.SwapRemoveAt(pair.index, static (p, i) => p.index = i);
         retired.Add(pair);
         if (!pair.entered) return;
         if (urgent) urgentExits.Add(pair);

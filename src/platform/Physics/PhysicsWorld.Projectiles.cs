@@ -97,12 +97,8 @@ public sealed partial class PhysicsWorld
 
     private void RemoveProjectile(PhysicsBodyHandle h)
     {
-        int i = h.projectileIndex, last = projectiles.Count - 1;
-        if (i < 0) return;
-        var moved = projectiles[last];
-        projectiles[i] = moved;
-        moved.projectileIndex = i;
-        projectiles.RemoveAt(last);
+        if (h.projectileIndex < 0) return;
+        projectiles.SwapRemoveAt(h.projectileIndex, static (p, i) => p.projectileIndex = i);
         h.projectileIndex = -1;
         retiredBodies.Add(h);
     }

@@ -68,12 +68,8 @@ public sealed partial class PhysicsWorld
     private void Unmanage(PhysicsPair p)
     {
         p.manual = false;
-        int i = p.manualIndex, last = manualPairs.Count - 1;
-        if (i < 0) return;
-        var moved = manualPairs[last];
-        manualPairs[i] = moved;
-        moved.manualIndex = i;
-        manualPairs.RemoveAt(last);
+        if (p.manualIndex < 0) return;
+        manualPairs.SwapRemoveAt(p.manualIndex, static (q, i) => q.manualIndex = i);
         p.manualIndex = -1;
     }
 

@@ -27,9 +27,11 @@ public sealed class Decals
     /// <summary>Game time, set by the engine each frame.</summary>
     internal float now;
 
-    internal sealed class Layer(int sortingOrder)
+    internal sealed class Layer(int sortingOrder, bool under)
     {
         public readonly int sortingOrder = sortingOrder;
+        /// <summary>Laid down: drawn before the live sprites of its order rather than after them.</summary>
+        public readonly bool under = under;
         public readonly ulong key = SpriteOrder.SortKey(sortingOrder, 0f);
         public Mark[] ring = new Mark[16];
         // Serial numbers of the oldest live mark and of the next one; a mark's place is its serial modulo the ring.
@@ -65,10 +67,10 @@ public sealed class Decals
     /// <summary>Marks alive now at one sorting order.</summary>
     public int CountAt(int sortingOrder)
     {
-        var l = Find(sortingOrder);
-        if (l == null) return 0;
-        Drop(l);
-        return l.Count;
+        int n = 0;
+        foreach (var l in layers)
+            if (l.sortingOrder == sortingOrder) { Drop(l); n += l.Count; }
+        return n;
     }
 
     /// <summary>
@@ -98,11 +100,34 @@ public sealed class Decals
         return true;
     }
 
+    /// <summary>
+    /// A live sprite laid down as a mark, exactly as the world pass draws it now (placement, rotation, lossy
+    /// scale with its mirroring, tint, flips, order), so its object can go with no change on screen. Such marks
+    /// lie under the live sprites of their order (one dying now over one laid down before keeps its place) and,
+    /// among themselves, in the order they were laid down. Nothing (a dead id) for a renderer that draws
+    /// nothing now or stands off the depth-0 plane, whose place a mark could not keep.
+    /// </summary>
+    public DecalId LayDown(SpriteRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var go = renderer.gameObject;
+        if (renderer.destroyed || go == null || !renderer.enabled || !go.activeInHierarchy || renderer.sprite == null || !(renderer.color.a > 0f))
+            return default;
+        var t = go.transform;
+        var p = t.Position;
+        if (p.Z != 0f) return default;
+        var sc = t.LossyScale;
+        return Add(renderer.sprite, p.XY(), t.Rotation, new Vector2(sc.X, sc.Y), renderer.color, renderer.sortingOrder, renderer.flipX, renderer.flipY, under: true);
+    }
+
     public DecalId Add(Sprite sprite, Vector2 position, float rotation, Vector2 scale, Color color, int sortingOrder, bool flipX = false, bool flipY = false)
+        => Add(sprite, position, rotation, scale, color, sortingOrder, flipX, flipY, under: false);
+
+    private DecalId Add(Sprite sprite, Vector2 position, float rotation, Vector2 scale, Color color, int sortingOrder, bool flipX, bool flipY, bool under)
     {
         ArgumentNullException.ThrowIfNull(sprite);
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return default;
-        var l = Find(sortingOrder) ?? NewLayer(sortingOrder);
+        var l = Find(sortingOrder, under) ?? NewLayer(sortingOrder, under);
         Drop(l);
         int margin = Math.Max(1, capacity / 4);
         // Past the cap the oldest start fading; too many fading at once, the oldest of them go now.
@@ -151,11 +176,15 @@ public sealed class Decals
     /// <summary>The marks of one sorting order as they draw now, oldest first (a copy, for tools and tests).</summary>
     public List<WorldDrawItem> Snapshot(int sortingOrder)
     {
-        var l = Find(sortingOrder);
-        if (l == null) return new List<WorldDrawItem>();
-        var items = new WorldDrawItem[l.Count];
-        int n = Emit(l, items, 0, false, 0, 0, 0, 0);
-        return items.Take(n).ToList();
+        var all = new List<WorldDrawItem>();
+        foreach (var l in layers)
+        {
+            if (l.sortingOrder != sortingOrder) continue;
+            var items = new WorldDrawItem[l.Count];
+            int n = Emit(l, items, 0, false, 0, 0, 0, 0);
+            all.AddRange(items.Take(n));
+        }
+        return all;
     }
 
     /// <summary>Takes every mark away (a scene load does).</summary>
@@ -169,17 +198,18 @@ public sealed class Decals
         }
     }
 
-    private Layer? Find(int sortingOrder)
+    private Layer? Find(int sortingOrder, bool under)
     {
-        foreach (var l in layers) if (l.sortingOrder == sortingOrder) return l;
+        foreach (var l in layers) if (l.sortingOrder == sortingOrder && l.under == under) return l;
         return null;
     }
 
-    private Layer NewLayer(int sortingOrder)
+    private Layer NewLayer(int sortingOrder, bool under)
     {
-        var l = new Layer(sortingOrder);
+        var l = new Layer(sortingOrder, under);
         int at = 0;
-        while (at < layers.Count && layers[at].sortingOrder < sortingOrder) at++;
+        // In draw order: by sorting order, the laid-down layer of an order before its other one.
+        while (at < layers.Count && (layers[at].sortingOrder < sortingOrder || (layers[at].sortingOrder == sortingOrder && !under))) at++;
         layers.Insert(at, l);
         return l;
     }

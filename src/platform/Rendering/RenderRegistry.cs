@@ -101,7 +101,7 @@ public sealed class RenderRegistry
         if (r.allIndex < 0) return;
         r.transform.RemoveListener(r);
         if (r.isStatic) TakeFromChunk(r); else TakeAt(moving, r, r.listIndex);
-        SwapRemove(sprites, r.allIndex, static (x, i) => x.allIndex = i);
+        sprites.SwapRemoveAt(r.allIndex, static (x, i) => x.allIndex = i);
         r.allIndex = -1;
         Log(r, ChangeKind.Left);
     }
@@ -190,17 +190,8 @@ public sealed class RenderRegistry
     {
         if (index < 0 || index >= list.Count || list[index] != r) index = list.IndexOf(r);
         if (index < 0) return;
-        SwapRemove(list, index, static (x, i) => x.listIndex = i);
+        list.SwapRemoveAt(index, static (x, i) => x.listIndex = i);
         r.listIndex = -1;
-    }
-
-    private static void SwapRemove(List<SpriteRenderer> list, int index, Action<SpriteRenderer, int> setIndex)
-    {
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[index] = moved;
-        setIndex(moved, index);
-        list.RemoveAt(last);
     }
 
     internal void AddCamera(Camera c) => cameras.Add(c);

@@ -365,7 +365,8 @@ internal sealed class SpriteOrder
 
     /// <summary>
     /// Writes the decal and particle layers whose key lies below <paramref name="below"/> (all of them with
-    /// <paramref name="all"/>): they go after members of an equal key, a decal layer before the particles of its order.
+    /// <paramref name="all"/>): they go after members of an equal key (a laid-down decal layer before them), a decal
+    /// layer before the particles of its order.
     /// </summary>
     private int EmitLayers(ulong below, ref int li, ref int pi, int m, bool all = false)
     {
@@ -373,7 +374,7 @@ internal sealed class SpriteOrder
         var bursts = particles.Layers;
         while (true)
         {
-            bool decal = li < layers.Count && (all || layers[li].key < below), burst = pi < bursts.Count && (all || bursts[pi].key < below);
+            bool decal = li < layers.Count && (all || layers[li].key < below || (layers[li].under && layers[li].key == below)), burst = pi < bursts.Count && (all || bursts[pi].key < below);
             if (decal && (!burst || layers[li].key <= bursts[pi].key)) m = decals.Emit(layers[li++], items, m, culled, vx0, vy0, vx1, vy1);
             else if (burst) m = particles.Emit(bursts[pi++], items, m, culled, vx0, vy0, vx1, vy1);
             else return m;

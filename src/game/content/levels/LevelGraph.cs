@@ -32,7 +32,7 @@ public sealed class LevelGraph
                 cells[r * Width + c] = map.KindAt(c, r) switch
                 {
                     MapTileKind.Floor => CellKind.Floor,
-                    MapTileKind.Wall => map.EntryAt(c, r)!.TileProps.GetBool("breakable") ? CellKind.BreakableWall : CellKind.Wall,
+                    MapTileKind.Wall => map.BreakableAt(c, r) ? CellKind.BreakableWall : CellKind.Wall,
                     _ => CellKind.Void,
                 };
         Doors = file.OfType("door").ToList();
@@ -49,7 +49,7 @@ public sealed class LevelGraph
     public LevelObject? DoorAt(int c, int r) => doorAt.GetValueOrDefault((c, r));
 
     /// <summary>The nearest whole tile of an object (its position may lie between two tiles).</summary>
-    public static (int c, int r) TileOf(LevelObject o) => ((int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y));
+    public static (int c, int r) TileOf(LevelObject o) => o.NearestTile;
 
     /// <summary>The tiles under a door's two halves (they span a tile each side of its position, along its direction).</summary>
     public static List<(int c, int r)> DoorTiles(LevelObject door)

@@ -454,7 +454,7 @@ public static partial class LevelLoader
             var stacks = new Dictionary<(ObjectKind, int, int), List<LevelObject>>();
             foreach (var o in all)
             {
-                var at = (o.Kind, (int)MathF.Round(o.Tile.X), (int)MathF.Round(o.Tile.Y));
+                var at = (o.Kind, o.NearestTile.c, o.NearestTile.r);
                 if (!stacks.TryGetValue(at, out var here)) stacks[at] = here = new List<LevelObject>();
                 here.Add(o);
             }
@@ -472,7 +472,7 @@ public static partial class LevelLoader
             {
                 if (o.Kind.OnFloor && !o.FromMap)
                 {
-                    int q = (int)MathF.Round(o.Tile.X), r = (int)MathF.Round(o.Tile.Y);
+                    var (q, r) = o.NearestTile;
                     if (map.KindAt(q, r) != MapTileKind.Floor) Report(o.Line, $"{o.Type} at {q},{r} stands on {map.KindAt(q, r).ToString().ToLowerInvariant()}, not floor");
                 }
                 foreach (var p in o.Kind.Keys.Where(p => p.Kind is ValueKind.Ref or ValueKind.RefList))

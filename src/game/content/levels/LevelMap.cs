@@ -30,6 +30,8 @@ public sealed class LevelMap
     public char this[int col, int row] => Contains(col, row) ? rows[row][col] : ' ';
     public MapTileKind KindAt(int col, int row) => Legend.TryGetValue(this[col, row], out var e) ? e.Kind : MapTileKind.Void;
     public LegendEntry? EntryAt(int col, int row) => Legend.TryGetValue(this[col, row], out var e) ? e : null;
+    /// <summary>A wall tile that bullets break (its legend entry says breakable=true).</summary>
+    public bool BreakableAt(int col, int row) => EntryAt(col, row) is { Kind: MapTileKind.Wall } e && e.TileProps.GetBool("breakable");
 
     /// <summary>World position of a tile position (integers are tile centres; fractions allowed).</summary>
     public Vector2 TileToWorld(float col, float row) => new(col * TileSize, (Height - 1 - row) * TileSize);

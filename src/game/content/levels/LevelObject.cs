@@ -20,6 +20,8 @@ public sealed class LevelObject : KeyValues
     /// <summary>True when placed by a map character rather than an [objects] line.</summary>
     public bool FromMap { get; }
     public int Line { get; }
+    /// <summary>The nearest whole tile (column, row): the position may lie between two tiles.</summary>
+    public (int c, int r) NearestTile => ((int)MathF.Round(Tile.X), (int)MathF.Round(Tile.Y));
 
     internal LevelObject(ObjectKind kind, string? id, string? variant, Vector2 tile, Vector2 world, bool fromMap, int line, Dictionary<string, (string, int)> props)
         : base(kind.Keys, props)
