@@ -95,6 +95,25 @@ public class LevelCheckerTests
     }
 
     [Fact]
+    public void A_folder_lists_the_catalogue_rules_and_every_file_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("roomfire-check-folder");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "01_t.level"), Swap(18, "enemy at 10,1"));
+            // Reachable: a folder whose files all load is checked from what the catalogue read.
+            Assert.Equal(["01_t.level:18: enemy at 10,1: cannot be reached from the player spawn at 1,1: it is walled in (not even every door open leads there)"],
+                LevelChecker.CheckFolder(dir.FullName).Select(p => p.ToString()));
+            File.WriteAllText(Path.Combine(dir.FullName, "02_u.level"), Base);
+            Assert.Equal([
+                "01_t.level:18: enemy at 10,1: cannot be reached from the player spawn at 1,1: it is walled in (not even every door open leads there)",
+                "02_u.level:1: code 't' does not match the file name (expected 02_t.level)"],
+                LevelChecker.CheckFolder(dir.FullName).Select(p => p.ToString()));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void Every_shipped_level_passes_the_check()
     {
         var (o, e) = (new StringWriter(), new StringWriter());

@@ -93,12 +93,22 @@ public static class LevelChecker
     public static List<LevelProblem> CheckFolder(string directory)
     {
         var problems = new List<LevelProblem>();
-        try { LevelCatalogue.Load(directory); }
-        catch (LevelFormatException ex) { problems.AddRange(ex.Problems); }
-        if (!Directory.Exists(directory)) return problems;
-        var files = Directory.GetFiles(directory, "*.level").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal);
-        foreach (var p in CheckFiles(files))
-            if (!problems.Contains(p)) problems.Add(p);
+        try
+        {
+            // The catalogue took every file: its levels are checked as it read them.
+            foreach (var level in LevelCatalogue.Load(directory)) problems.AddRange(Check(level.File));
+        }
+        catch (LevelFormatException ex)
+        {
+            // It refused the folder: each file is read on its own, so every file's problems are listed.
+            problems.AddRange(ex.Problems);
+            if (Directory.Exists(directory))
+            {
+                var files = Directory.GetFiles(directory, "*.level").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal);
+                foreach (var p in CheckFiles(files))
+                    if (!problems.Contains(p)) problems.Add(p);
+            }
+        }
         return problems.OrderBy(p => p.FileName, StringComparer.Ordinal).ThenBy(p => p.Line).ToList();
     }
 }
