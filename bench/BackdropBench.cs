@@ -12,7 +12,7 @@ namespace Roomfire.Bench;
 /// What the backdrop costs a drawn frame: each shipped level is loaded through the game's own builder, its camera
 /// held in turn at the player's spawn, the map's centre and its four corners, and whole frames (engine frame,
 /// world and interface drawn into a 1280x720 target, one pixel read back so the GPU has finished) are timed in
-/// blocks with the backdrop on and off. With `shots DIR`, a PNG of every level at every camera position is
+/// blocks with the backdrop on and off. With `level CODE`, that level alone. With `shots DIR`, a PNG of every level at every camera position is
 /// written there. Needs a window: run under `xvfb-run -a` without a display.
 /// </summary>
 public static class BackdropBench
@@ -22,10 +22,11 @@ public static class BackdropBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 120;
-        string? shots = args.Length > 3 && args[2] == "shots" ? args[3] : null;
+        string? shots = After(args, "shots");
+        string? only = After(args, "level");
         try
         {
-            using var game = new Host(device => Measure(device, frames, shots));
+            using var game = new Host(device => Measure(device, frames, shots, only));
             game.Run();
             if (game.Error != null) { Console.Error.WriteLine($"backdrop bench failed: {game.Error}"); return 1; }
             return 0;
@@ -35,6 +36,12 @@ public static class BackdropBench
             Console.Error.WriteLine($"backdrop bench needs a window (try xvfb-run -a): {ex.Message}");
             return 1;
         }
+    }
+
+    private static string? After(string[] args, string word)
+    {
+        int at = Array.IndexOf(args, word);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
     private sealed class Host : Microsoft.Xna.Framework.Game
@@ -61,7 +68,7 @@ public static class BackdropBench
         }
     }
 
-    private static void Measure(GraphicsDevice device, int frames, string? shots)
+    private static void Measure(GraphicsDevice device, int frames, string? shots, string? only)
     {
         using var target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
         using var renderer = new SpriteBatchRenderer(device);
@@ -74,6 +81,7 @@ public static class BackdropBench
         foreach (var file in Directory.GetFiles(LoadBench.LevelsDirectory(), "*.level").Order())
         {
             var level = LevelCatalogue.LoadFile(file);
+            if (only != null && level.Code != only) continue;
             var e = new Engine(1);
             e.Rendering.ScreenWidth = Width;
             e.Rendering.ScreenHeight = Height;

@@ -78,7 +78,16 @@ public class AutoPlayerTests
     private static class ShippedRuns
     {
         private static readonly Dictionary<(string, int), Task<JsonElement>> runs = new();
-        private static readonly SemaphoreSlim slots = new(Math.Max(2, Environment.ProcessorCount / 2));
+        // Half the cores play (one on a two-core machine), the other half are left to the rest of the test run:
+        // more runs than cores only makes each slower, and the last row waits the same.
+        private static readonly SemaphoreSlim slots = new(Math.Max(1, Environment.ProcessorCount / 2));
+
+        /// <summary>
+        /// A run that plays slower than the game's own pace (a second of play in a second, the least the window
+        /// needs) is stuck, not slow: headless here it plays about twenty times faster. A minute more for the
+        /// start.
+        /// </summary>
+        internal static TimeSpan WallLimit(float gameSeconds) => TimeSpan.FromSeconds(60 + gameSeconds);
 
         public static Task<JsonElement> Result(string file, int seed, float limit)
         {
@@ -110,13 +119,30 @@ public class AutoPlayerTests
                              "--frames", ((int)(limit * 60)).ToString(CultureInfo.InvariantCulture), "--scene", ShippedLevels.Load(file).Code,
                              "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir })
                     psi.ArgumentList.Add(a);
+                var wall = WallLimit(limit);
+                var watch = Stopwatch.StartNew();
                 using var p = Process.Start(psi)!;
                 var stdout = p.StandardOutput.ReadToEndAsync();
                 var stderr = p.StandardError.ReadToEndAsync();
-                await p.WaitForExitAsync();
+                using (var stop = new CancellationTokenSource(wall))
+                {
+                    try { await p.WaitForExitAsync(stop.Token); }
+                    catch (OperationCanceledException)
+                    {
+                        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                        await p.WaitForExitAsync();
+                        throw new TimeoutException($"{file} with seed {seed}: the run was stopped after {wall.TotalSeconds:0} s of wall time " +
+                            $"({limit} s of play asked, {Environment.ProcessorCount} cores); it printed: {await stderr}");
+                    }
+                }
                 string text = await stdout;
-                if (p.ExitCode != 0) throw new InvalidOperationException($"roomfire exited with {p.ExitCode}: {await stderr}");
-                return JsonDocument.Parse(text).RootElement.Clone();
+                if (p.ExitCode != 0)
+                    throw new InvalidOperationException($"{file} with seed {seed}: roomfire exited with {p.ExitCode} after {watch.Elapsed.TotalSeconds:0.0} s: {await stderr}");
+                try { return JsonDocument.Parse(text).RootElement.Clone(); }
+                catch (JsonException ex)
+                {
+                    throw new InvalidOperationException($"{file} with seed {seed}: the summary is not JSON ({ex.Message}): {text} {await stderr}");
+                }
             }
             finally
             {

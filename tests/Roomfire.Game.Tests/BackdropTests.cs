@@ -210,4 +210,120 @@ public class BackdropTests
         Assert.Contains(pieces, r => !r.enabled);
         Assert.Contains(pieces, r => r.enabled);
     }
+
+    /// <summary>A tile of two 8x8 pieces side by side under a layer, over a cover of 2x1 cells of 16 whose first is solid.</summary>
+    private static (Transform layer, HideUnderRooms hide, SpriteRenderer[] pieces, RoomCover cover) TravellingTile()
+    {
+        var cover = new RoomCover(2, 1, 16, [true, false]);
+        var layer = new SceneObject("layer");
+        var tile = layer.AddChild("tile");
+        tile.AddComponent<SpriteRenderer>().sprite = BackdropArt.Frame;
+        var pieces = new SpriteRenderer[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var piece = tile.AddChild("piece");
+            piece.transform.LocalPosition = new Vector3(-8 + 8 * i, -4, 0);
+            pieces[i] = piece.AddComponent<SpriteRenderer>();
+            pieces[i].sprite = new Sprite("p", 8, 8, Enumerable.Repeat(0xFFFFFFFFu, 64).ToArray(), Vector2.Zero);
+        }
+        var hide = tile.AddComponent<HideUnderRooms>();
+        hide.cover = cover;
+        hide.travels = true;
+        return (layer.transform, hide, pieces, cover);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false, true, 1)]   // at rest: looked at once, on start
+    [InlineData(8f, 0f, true, true, 2)]    // one cell right: the first piece comes from under the solid cell
+    [InlineData(-8f, 0f, false, false, 2)] // one cell left: both under it
+    [InlineData(-16f, 0f, true, false, 2)] // the first piece past the map's edge, the second under the solid cell
+    [InlineData(0f, 40f, true, true, 2)]   // above the map: nothing covered
+    public void A_travelling_tile_looks_at_the_rooms_only_in_frames_it_moved(float dx, float dy, bool firstShown, bool secondShown, int checks)
+    {
+        var e = GameFixture.NewEngine();
+        var (layer, hide, pieces, cover) = TravellingTile();
+        layer.Position = new Vector3(8, 0, 0); // the first piece on the solid cell, the second on the void one
+        e.Frames(30, 1 / 60f);
+        Assert.Equal(1, hide.Checks);
+        Assert.False(pieces[0].enabled);
+        Assert.True(pieces[1].enabled);
+        layer.Position += new Vector3(dx, dy, 0);
+        e.Frames(30, 1 / 60f);
+        Assert.Equal(checks, hide.Checks);
+        Assert.Equal(firstShown, pieces[0].enabled);
+        Assert.Equal(secondShown, pieces[1].enabled);
+        // What it shows is what a fresh look at the pieces' boxes would show.
+        foreach (var p in pieces) Assert.Equal(!cover.Covers(p.bounds.min, p.bounds.max), p.enabled);
+    }
+
+    [Fact]
+    public void A_parallax_level_with_the_camera_at_rest_does_no_backdrop_work()
+    {
+        var level = ShippedLevels.Load("09_labs_sector_1.level");
+        Assert.Equal("space", level.File.Backdrop);
+        var e = GameFixture.PlayLevel(level, 1);
+        var cam = Camera.main!;
+        e.Frames(3, 1 / 60f);
+        cam.gameObject.GetComponent<CameraTopDown>()!.enabled = false;
+        var start = cam.transform.Position;
+        for (int s = 1; s <= 40; s++) { cam.transform.Position = start + new Vector3(s * 3.3f, s * 1.7f, 0); e.Frame(1 / 60f); }
+        var backdrop = SceneObject.Find("Backdrop space")!;
+        int Looks() => backdrop.GetComponentsInChildren<HideUnderRooms>().Where(h => h.travels).Sum(h => h.Checks);
+        int Tiles() => backdrop.GetComponentsInChildren<Tiling>().Count;
+        e.Frames(5, 1 / 60f);
+        int looks = Looks(), tiles = Tiles();
+        Assert.True(looks > 0);
+        e.Frames(60, 1 / 60f);
+        Assert.Equal(looks, Looks());
+        Assert.Equal(tiles, Tiles());
+    }
+
+    [Fact]
+    public void Pieces_are_cut_tight_around_the_drawn_pixels_and_hold_each_once()
+    {
+        var c = new PixelCanvas(BackdropArt.Size, BackdropArt.Size);
+        uint red = 0xFF0000FFu, faint = 0x200000FFu;
+        c.SetPixel(3, 5, red);
+        c.SetPixel(4, 9, faint);
+        c.SetPixel(17, 0, red);                    // a cell to the right, at the top row
+        c.SetPixel(BackdropArt.Size - 1, BackdropArt.Size - 1, red);
+        var pieces = BackdropArt.Cut(c, "test");
+        var seen = new uint[BackdropArt.Size * BackdropArt.Size];
+        foreach (var p in pieces) Place(p, seen);
+        Assert.Equal(c.Pixels, seen);
+        Assert.Equal(3, pieces.Count);
+        Assert.Contains(pieces, p => p.Sprite.Width == 2 && p.Sprite.Height == 5);
+    }
+
+    [Fact]
+    public void No_shipped_pattern_has_a_piece_of_clear_pixels_only_or_an_empty_edge()
+    {
+        foreach (var name in BackdropArt.Names)
+        {
+            var seen = new uint[BackdropArt.Size * BackdropArt.Size];
+            foreach (var p in BackdropArt.Pattern(name)!)
+            {
+                int w = p.Sprite.Width, h = p.Sprite.Height;
+                var px = p.Sprite.Pixels.ToArray();
+                bool Any(Func<int, int> at, int n) => Enumerable.Range(0, n).Any(k => Pal.A(px[at(k)]) != 0);
+                Assert.True(Any(k => k * w, h) && Any(k => k * w + w - 1, h) && Any(k => k, w) && Any(k => (h - 1) * w + k, w),
+                    $"{name}: piece at {p.X},{p.Y} has an edge of clear pixels");
+                Place(p, seen);
+            }
+        }
+    }
+
+    /// <summary>Lays a piece's pixels into a square of the pattern's size (rows down), failing where two pieces meet.</summary>
+    private static void Place(BackdropArt.Piece p, uint[] square)
+    {
+        int s = BackdropArt.Size, w = p.Sprite.Width, h = p.Sprite.Height;
+        var px = p.Sprite.Pixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int at = (s - 1 - p.Y - (h - 1) + y) * s + p.X + x;
+                Assert.Equal(0u, square[at]);
+                square[at] = px[y * w + x];
+            }
+    }
 }

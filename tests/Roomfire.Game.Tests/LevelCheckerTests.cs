@@ -69,7 +69,7 @@ public class LevelCheckerTests
     [Fact]
     public void Command_lists_every_problem_of_the_files_given_and_exits_1_or_sums_up_and_exits_0()
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"roomfire-check-{Environment.ProcessId}");
+        var dir = Path.Combine(Path.GetTempPath(), $"roomfire-check-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         try
         {

@@ -20,6 +20,13 @@ public sealed class AtlasLedger
 
     public void Cleared() => packed.Clear();
 
+    /// <summary>
+    /// Gives back the space of a sprite its owner is done with, without waiting for the collector (the weak
+    /// hold stays the net for sprites nobody releases). Drawn again, the sprite is packed anew.
+    /// </summary>
+    public void Released(Sprite sprite) =>
+        packed.RemoveAll(p => !p.sprite.TryGetTarget(out var s) || ReferenceEquals(s, sprite));
+
     /// <summary>Area (texels, borders included) of the sprites still alive; forgets the dead ones.</summary>
     public long LiveArea()
     {

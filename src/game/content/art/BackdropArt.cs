@@ -5,7 +5,7 @@ namespace Roomfire.Game.Content.Art;
 /// <summary>
 /// The patterns laid behind a level's rooms. Each is a square that repeats without a seam (everything is drawn
 /// wrapped around its edges) and is mostly see-through, so the sky colour beneath it shows. A pattern is kept as
-/// the small pieces that hold its pixels, cut on a grid: drawn as pieces it costs only the pixels it has, not a
+/// the few small pieces that hold its pixels: drawn as pieces it costs little more than the pixels it has, not a
 /// whole square of mostly clear ones.
 /// </summary>
 public static class BackdropArt
@@ -13,8 +13,17 @@ public static class BackdropArt
     /// <summary>Side of every backdrop pattern in pixels (world units).</summary>
     public const int Size = 128;
 
-    /// <summary>Side of the grid the pieces are cut on.</summary>
-    public const int PieceGrid = 16;
+    /// <summary>Side of the grid the pieces are first cut on, before neighbours are joined.</summary>
+    public const int PieceGrid = 8;
+
+    /// <summary>
+    /// What one more sprite costs a frame, counted in pattern pixels drawn: two pieces become one where the
+    /// box holding both has at most this many clear pixels more than the two boxes.
+    /// </summary>
+    public const int PieceCost = 96;
+
+    /// <summary>Largest side of a joined piece: small enough that the rooms still hide most pieces wholly.</summary>
+    public const int MaxPiece = 32;
 
     /// <summary>One piece of a pattern: its sprite and its bottom-left corner from the square's bottom-left.</summary>
     public readonly record struct Piece(Sprite Sprite, int X, int Y);
@@ -52,26 +61,74 @@ public static class BackdropArt
         return Cut(c, name);
     }
 
-    /// <summary>Every grid cell that holds a pixel becomes one piece, cropped to the pixels it holds.</summary>
+    /// <summary>
+    /// Every grid cell that holds a pixel gives a box cropped to the pixels it holds; then, cheapest first, two
+    /// boxes are joined where that saves more than it draws (<see cref="PieceCost"/>) and the joined box meets no
+    /// other. Each box becomes one piece, so every drawn pixel is in exactly one piece and no piece is clear only.
+    /// </summary>
     public static IReadOnlyList<Piece> Cut(PixelCanvas c, string name)
     {
-        var pieces = new List<Piece>();
+        var boxes = new List<(int x0, int y0, int x1, int y1)>();
         for (int gy = 0; gy < c.Height; gy += PieceGrid)
             for (int gx = 0; gx < c.Width; gx += PieceGrid)
             {
-                int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-                for (int y = gy; y < Math.Min(gy + PieceGrid, c.Height); y++)
-                    for (int x = gx; x < Math.Min(gx + PieceGrid, c.Width); x++)
-                        if (Pal.A(c.GetPixel(x, y)) != 0) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
-                if (x1 < 0) continue;
-                int w = x1 - x0 + 1, h = y1 - y0 + 1;
-                var px = new uint[w * h];
-                for (int y = 0; y < h; y++)
-                    for (int x = 0; x < w; x++) px[y * w + x] = c.GetPixel(x0 + x, y0 + y);
-                // Canvas rows run down, the world's y up: the piece's bottom is the canvas row y1.
-                pieces.Add(new Piece(new Sprite($"backdrop_{name}_{gx / PieceGrid}_{gy / PieceGrid}", w, h, px, System.Numerics.Vector2.Zero), x0, c.Height - 1 - y1));
+                var b = Crop(c, gx, gy, Math.Min(gx + PieceGrid, c.Width) - 1, Math.Min(gy + PieceGrid, c.Height) - 1);
+                if (b != null) boxes.Add(b.Value);
             }
+        Join(boxes);
+        var pieces = new List<Piece>(boxes.Count);
+        foreach (var (x0, y0, x1, y1) in boxes)
+        {
+            int w = x1 - x0 + 1, h = y1 - y0 + 1;
+            var px = new uint[w * h];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++) px[y * w + x] = c.GetPixel(x0 + x, y0 + y);
+            // Canvas rows run down, the world's y up: the piece's bottom is the canvas row y1.
+            pieces.Add(new Piece(new Sprite($"backdrop_{name}_{x0}_{y0}", w, h, px, System.Numerics.Vector2.Zero), x0, c.Height - 1 - y1));
+        }
         return pieces;
+    }
+
+    /// <summary>The smallest box holding every drawn pixel of the given one; null when it holds none.</summary>
+    private static (int x0, int y0, int x1, int y1)? Crop(PixelCanvas c, int bx0, int by0, int bx1, int by1)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = by0; y <= by1; y++)
+            for (int x = bx0; x <= bx1; x++)
+                if (Pal.A(c.GetPixel(x, y)) != 0) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
+        return x1 < 0 ? null : (x0, y0, x1, y1);
+    }
+
+    private static long Area((int x0, int y0, int x1, int y1) b) => (long)(b.x1 - b.x0 + 1) * (b.y1 - b.y0 + 1);
+
+    private static bool Meet((int x0, int y0, int x1, int y1) a, (int x0, int y0, int x1, int y1) b)
+        => a.x0 <= b.x1 && b.x0 <= a.x1 && a.y0 <= b.y1 && b.y0 <= a.y1;
+
+    private static void Join(List<(int x0, int y0, int x1, int y1)> boxes)
+    {
+        while (true)
+        {
+            long best = 0;
+            int bi = -1, bj = -1;
+            (int x0, int y0, int x1, int y1) joined = default;
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    var (a, b) = (boxes[i], boxes[j]);
+                    var u = (Math.Min(a.x0, b.x0), Math.Min(a.y0, b.y0), Math.Max(a.x1, b.x1), Math.Max(a.y1, b.y1));
+                    if (u.Item3 - u.Item1 >= MaxPiece || u.Item4 - u.Item2 >= MaxPiece) continue;
+                    long gain = Area(a) + Area(b) + PieceCost - Area(u);
+                    if (gain <= best) continue;
+                    bool free = true;
+                    for (int k = 0; k < boxes.Count && free; k++)
+                        if (k != i && k != j && Meet(u, boxes[k])) free = false;
+                    if (!free) continue;
+                    (best, bi, bj, joined) = (gain, i, j, u);
+                }
+            if (bi < 0) return;
+            boxes[bi] = joined;
+            boxes.RemoveAt(bj);
+        }
     }
 
     private static int Wrap(int v) => ((v % Size) + Size) % Size;
