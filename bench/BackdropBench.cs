@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
-using Roomfire.Game;
 using Roomfire.Game.Content;
-using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
+using Roomfire.Desktop.Rendering;
+using Roomfire.Game.Cameras;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Bench;
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
-using System.Numerics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Roomfire.Platform;
+using Roomfire.Desktop.Rendering;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 using Color = Roomfire.Platform.Core.Color;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;

@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Roomfire.Game;
-using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
+using Roomfire.Game.AI;
+using Roomfire.Game.Core;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Bench;
 

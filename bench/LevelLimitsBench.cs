@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using Roomfire.Game;
-using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Bench;
 

@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using Roomfire.Game;
 using Roomfire.Game.Content;
-using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
 
 namespace Roomfire.Bench;
 

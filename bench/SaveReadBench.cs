@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using Roomfire.Game;
 using Roomfire.Game.Progression;
+using Roomfire.Game.Progression.Nrbf;
 
 namespace Roomfire.Bench;
 

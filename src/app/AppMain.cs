@@ -3,6 +3,11 @@ using Roomfire.Game.Bot;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
+using Roomfire.Desktop.Hosting;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Hosting;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.App;
 

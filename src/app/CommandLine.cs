@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.App;
 

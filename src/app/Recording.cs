@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Roomfire.Game;
+using Roomfire.Game.Progression;
+using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.App;
 

@@ -1,4 +1,5 @@
 using Xunit;
+using Roomfire.Desktop.Hosting;
 
 namespace Roomfire.Desktop.Tests;
 

@@ -1,4 +1,6 @@
 using Xunit;
+using Roomfire.Desktop.Rendering;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Xunit;
+using Roomfire.Desktop.Rendering;
 
 namespace Roomfire.Desktop.Tests;
 

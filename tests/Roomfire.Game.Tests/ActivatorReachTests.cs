@@ -1,8 +1,9 @@
+using Activator = Roomfire.Game.LevelObjects.Activator;
 using System.Numerics;
-using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,7 @@
 using Roomfire.Game.Content.Art;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,3 +1,4 @@
+using System.Threading;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -5,8 +6,11 @@ using Roomfire.App;
 using Roomfire.Game.Bot;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Platform.Hosting;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Art;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Cameras;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

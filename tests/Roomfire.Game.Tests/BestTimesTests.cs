@@ -1,5 +1,6 @@
 using System.Text;
 using Xunit;
+using Roomfire.Game.Progression;
 
 namespace Roomfire.Game.Tests;
 

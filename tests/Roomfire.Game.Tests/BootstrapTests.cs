@@ -1,6 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Cameras;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

@@ -2,6 +2,13 @@ using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.AI;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,5 +1,4 @@
 using Roomfire.Game.Content.Art;
-using Roomfire.Platform;
 using Xunit;
 
 namespace Roomfire.Game.Tests;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Roomfire.App;
 using Roomfire.Game.Content;
 using Xunit;
+using Roomfire.Game.Progression;
 
 namespace Roomfire.Game.Tests;
 

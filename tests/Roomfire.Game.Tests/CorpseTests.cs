@@ -3,6 +3,9 @@ using Roomfire.Game.Content;
 using Roomfire.Platform;
 using Roomfire.Platform.Rendering;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Tests;
 

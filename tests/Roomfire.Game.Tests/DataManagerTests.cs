@@ -1,4 +1,6 @@
 using Xunit;
+using Roomfire.Game.Progression;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,7 +1,9 @@
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Art;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

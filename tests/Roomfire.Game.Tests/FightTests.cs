@@ -2,6 +2,12 @@ using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Game.Tests;
 

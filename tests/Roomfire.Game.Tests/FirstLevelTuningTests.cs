@@ -1,6 +1,7 @@
-using Roomfire.Game.Content;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
 
 namespace Roomfire.Game.Tests;
 

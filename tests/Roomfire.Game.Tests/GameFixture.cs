@@ -1,6 +1,7 @@
-using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

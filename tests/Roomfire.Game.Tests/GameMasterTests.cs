@@ -1,5 +1,8 @@
 using System.Numerics;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,8 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Roomfire.Game.Content;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
 
 namespace Roomfire.Game.Tests;
 

@@ -2,6 +2,11 @@ using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Effects;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Platform.Hosting;
 
 namespace Roomfire.Game.Tests;
 

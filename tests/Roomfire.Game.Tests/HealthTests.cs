@@ -1,7 +1,14 @@
 using System.Numerics;
 using Roomfire.Game.Content;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,7 @@
 using Roomfire.Platform;
 using Xunit;
 using Xunit.Abstractions;
+using Roomfire.Game.Core;
 
 namespace Roomfire.Game.Tests;
 

@@ -76,4 +76,32 @@ public class LayeringTests
         Assert.NotEmpty(runtime); // the engine still runs on it
         Assert.DoesNotContain(Assembly.Load(assembly).GetReferencedAssemblies(), n => n.Name == "Aether.Physics2D");
     }
+
+    /// <summary>A folder is a namespace: every file of a folder declares the same one, no two folders share one,
+    /// and the game's folders are written in one casing (lower case, words joined by '_').</summary>
+    [Theory]
+    [InlineData("src/game", true)]
+    [InlineData("src/desktop", false)]
+    public void Each_folder_is_one_namespace(string projectDir, bool lowerCaseFolders)
+    {
+        var root = Path.Combine(RepoRoot(), projectDir);
+        var byFolder = new Dictionary<string, HashSet<string>>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var folder = Path.GetRelativePath(root, Path.GetDirectoryName(file)!);
+            if (folder.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj")) continue;
+            var ns = File.ReadLines(file).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal));
+            Assert.True(ns != null, $"{file} declares no namespace");
+            if (!byFolder.TryGetValue(folder, out var set)) byFolder[folder] = set = [];
+            set.Add(ns!["namespace ".Length..].TrimEnd(';', ' '));
+        }
+        foreach (var (folder, names) in byFolder)
+        {
+            Assert.True(names.Count == 1, $"{projectDir}/{folder} declares {string.Join(", ", names)}");
+            if (lowerCaseFolders && folder != ".")
+                Assert.True(folder == folder.ToLowerInvariant(), $"{projectDir}/{folder} is not lower case");
+        }
+        var shared = byFolder.GroupBy(f => f.Value.Single()).Where(g => g.Count() > 1).ToList();
+        Assert.True(shared.Count == 0, string.Join("; ", shared.Select(g => $"{g.Key} in {string.Join(", ", g.Select(f => f.Key))}")));
+    }
 }

@@ -1,3 +1,4 @@
+using Roomfire.Game.Content.Levels.Kinds;
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;

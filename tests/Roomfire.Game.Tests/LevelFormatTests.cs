@@ -1,7 +1,9 @@
+using Roomfire.Game.Content.Levels.Kinds;
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Xunit;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Tests;
 

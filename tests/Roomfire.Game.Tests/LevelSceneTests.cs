@@ -4,6 +4,11 @@ using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,5 +1,6 @@
 using Roomfire.Game.Content;
 using Xunit;
+using Roomfire.Game.Core;
 
 namespace Roomfire.Game.Tests;
 

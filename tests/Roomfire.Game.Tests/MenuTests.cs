@@ -2,6 +2,14 @@ using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.AI;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

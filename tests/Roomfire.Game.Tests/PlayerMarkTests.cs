@@ -1,5 +1,9 @@
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Roomfire.App;
 using Roomfire.Game.Progression;
 using Xunit;
+using Roomfire.Game.Core;
 
 namespace Roomfire.Game.Tests;
 

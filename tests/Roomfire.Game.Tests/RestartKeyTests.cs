@@ -1,6 +1,13 @@
 using Roomfire.Game.Content;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Game.Tests;
 

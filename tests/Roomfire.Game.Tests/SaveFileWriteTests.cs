@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using Roomfire.Game.Progression;
 using Xunit;
-using static Roomfire.Game.Tests.NrbfBytes;
+using Roomfire.Game.Progression.Nrbf;
 
 namespace Roomfire.Game.Tests;
 

@@ -3,6 +3,11 @@ using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Game.Spawning;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,5 +1,7 @@
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Tests;
 

@@ -2,6 +2,11 @@ using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Game.Tests;
 

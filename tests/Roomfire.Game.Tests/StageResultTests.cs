@@ -1,5 +1,10 @@
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Game.Tests;
 

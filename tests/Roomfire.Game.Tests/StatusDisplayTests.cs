@@ -1,7 +1,15 @@
 using System.Numerics;
 using Roomfire.Game.Content;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Game.Tests;
 

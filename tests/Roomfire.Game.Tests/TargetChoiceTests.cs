@@ -1,5 +1,9 @@
 using System.Numerics;
 using Xunit;
+using Roomfire.Game.AI;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Game.Tests;
 

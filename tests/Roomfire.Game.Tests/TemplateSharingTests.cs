@@ -1,6 +1,9 @@
 using Roomfire.Game.Content;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.UI;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,5 +1,6 @@
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,4 +1,8 @@
 using Xunit;
+using Roomfire.Game.UI;
+using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Xunit;
+using Roomfire.Game.AI;
+using Roomfire.Game.Characters;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Game.Tests;
 

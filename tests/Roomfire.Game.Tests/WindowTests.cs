@@ -1,3 +1,4 @@
+using System.Threading;
 using System.Diagnostics;
 using StbImageSharp;
 using Xunit;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Xunit;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Platform.Tests;
 

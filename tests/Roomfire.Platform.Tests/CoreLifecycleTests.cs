@@ -1,6 +1,6 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,4 +1,5 @@
 using Xunit;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,5 +1,5 @@
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.Tests;
 

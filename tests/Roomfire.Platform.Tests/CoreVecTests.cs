@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Effects;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Platform.Tests;
 

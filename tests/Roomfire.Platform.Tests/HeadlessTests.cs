@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Hosting;
 
 namespace Roomfire.Platform.Tests;
 

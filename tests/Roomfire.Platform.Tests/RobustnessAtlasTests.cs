@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using Xunit;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Xunit;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.Tests;
 

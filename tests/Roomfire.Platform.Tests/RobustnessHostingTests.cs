@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Xunit;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Hosting;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,4 +1,5 @@
 using Xunit;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Platform.Tests;
 

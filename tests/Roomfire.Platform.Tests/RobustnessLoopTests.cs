@@ -1,4 +1,7 @@
 using Xunit;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Hosting;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Platform.Tests;
 

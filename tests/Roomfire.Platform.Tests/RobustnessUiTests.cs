@@ -1,5 +1,8 @@
 using System.Numerics;
 using Xunit;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,5 +1,3 @@
-using Roomfire.Platform;
-
 namespace Roomfire.Platform.Tests;
 
 /// <summary>A headless engine for one test: seeded, hooks rethrow, fixed 1/50 s frames by default.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Audio;
 
 /// <summary>
 /// The sound library's Linux backend prints a screenful of its own errors to the terminal when there is no sound

@@ -1,8 +1,10 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Audio;
 
 /// <summary>
 /// The speakers, through MonoGame's SoundEffect: one sound buffer per clip (kept here for as long as the clip

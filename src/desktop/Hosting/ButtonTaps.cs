@@ -1,4 +1,4 @@
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>Left-button presses and releases the window's event queue saw since the last frame, and where the last one was (window pixels).</summary>
 internal readonly record struct ButtonTaps(int presses, int releases, int x, int y)

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>
 /// Whether a window can be seen here, asked before SDL starts. Left alone, SDL falls back to an invisible

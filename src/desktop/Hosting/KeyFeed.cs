@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Input;
+using Roomfire.Platform.Input;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>
 /// Turns the keyboard state read once a frame into the engine's key events. A key the window reported going down

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Input;
+using Roomfire.Platform.Input;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>The window's keys the engine knows, as pairs (MonoGame key, engine key).</summary>
 internal static class KeyMap

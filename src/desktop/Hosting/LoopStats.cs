@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>
 /// With ROOMFIRE_STATS=N (seconds), the window logs every N seconds: frames drawn per second, CPU used (all

@@ -1,4 +1,4 @@
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>What the window does for memory after a draw.</summary>
 internal enum MemoryStep { None, CollectAll, CollectYoung, TrimNative }

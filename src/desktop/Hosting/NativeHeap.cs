@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>
 /// The C heap (glibc): hands its free pages back to the system and tells how big it is. Software GL compiles

@@ -1,7 +1,9 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>
 /// Reads the first game pad into the engine's <see cref="PadState"/>. A pad plugged in or out between two

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roomfire.Platform.Input;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>
 /// Turns the mouse state read once a frame, and the presses and releases counted between two reads, into the

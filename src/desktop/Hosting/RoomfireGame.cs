@@ -1,10 +1,17 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Roomfire.Desktop.Audio;
+using Roomfire.Desktop.Rendering;
+using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Hosting;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window. The game's view is the largest 16:9 rectangle that fits the window, drawn straight into

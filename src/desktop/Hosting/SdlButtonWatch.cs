@@ -1,8 +1,9 @@
+using System.Threading;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>
 /// Counts left-button presses and releases as SDL queues them. MonoGame's mouse is a state read once a frame, so a

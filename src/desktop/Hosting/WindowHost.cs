@@ -1,4 +1,7 @@
-namespace Roomfire.Desktop;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>The desktop window (MonoGame DesktopGL).</summary>
 public static class WindowHost

@@ -1,6 +1,6 @@
-using Microsoft.Xna.Framework.Graphics;
+using Roomfire.Platform;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Hosting;
 
 /// <summary>How to open the game's window.</summary>
 public sealed class WindowOptions

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Rendering;
 
 /// <summary>Text sizes from the glyphs the window draws with (FontStashSharp), at the whole pixel size it draws.</summary>
 public sealed class FontStashTextMeasurer : ITextMeasurer

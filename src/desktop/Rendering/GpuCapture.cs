@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Rendering;
 
 /// <summary>Off-screen camera views on the window's graphics device (the engine's <see cref="Capture"/> backend).</summary>
 internal sealed class GpuCapture(GraphicsDevice device) : ICameraCapture, IDisposable

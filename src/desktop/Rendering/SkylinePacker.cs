@@ -1,4 +1,4 @@
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Rendering;
 
 /// <summary>
 /// Places rectangles in one atlas page as they come (skyline, bottom-left): the page keeps the height of its

@@ -1,11 +1,13 @@
 using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using XnaRect = Microsoft.Xna.Framework.Rectangle;
 using XnaVec2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's frame with MonoGame's SpriteBatch into the current render target: the world draw list,

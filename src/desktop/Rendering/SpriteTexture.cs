@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Rendering;
 
 /// <summary>Where a sprite lives on the GPU: a texture (often an atlas page) and the sprite's pixels in it.</summary>
 internal sealed class SpriteTexture

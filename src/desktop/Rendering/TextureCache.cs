@@ -1,8 +1,10 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
 
-namespace Roomfire.Desktop;
+namespace Roomfire.Desktop.Rendering;
 
 /// <summary>
 /// The textures of one graphics device. Small sprites are packed into shared atlas pages (skyline packing, a

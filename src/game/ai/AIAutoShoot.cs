@@ -1,7 +1,11 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.AI;
 
 /// <summary>
 /// The eyes and trigger finger of every character, both sides: one sight ray a frame towards the target,

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.AI;
 
 /// <summary>
 /// The enemy's shared AI state, read and written by sight, patrol, looking and chasing. It copies the enemy

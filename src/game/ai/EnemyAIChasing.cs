@@ -1,7 +1,7 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.AI;
 
 /// <summary>
 /// What an enemy does while it sees its target: keeps the engaged flag up, ends a search, and stands to fight

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.AI;
 
 /// <summary>
 /// What an enemy does while it does not see its target: turns a lost or heard target into a place to search,

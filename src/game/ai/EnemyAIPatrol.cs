@@ -1,7 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.AI;
 
 /// <summary>
 /// Straight patrol legs along the four axes, a random wait at the start of each leg and at every wall, a right

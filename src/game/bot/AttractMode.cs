@@ -1,6 +1,9 @@
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Platform;
+using Roomfire.Game.Progression;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Game.Bot;
 

@@ -3,6 +3,18 @@ using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Platform;
+using Roomfire.Game.AI;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Game.Progression;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Bot;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Game.Bot;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Cameras;
 
 /// <summary>A smoothed follower with a horizontal look-ahead in the direction of movement.</summary>
 public sealed class CameraFollow : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Cameras;
 
 /// <summary>Jitters a camera by up to a given amount for a given time.</summary>
 public sealed class CameraShake : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Cameras;
 
 /// <summary>Keeps the player's torso centred; finds the player again after every respawn.</summary>
 public sealed class CameraTopDown : Component

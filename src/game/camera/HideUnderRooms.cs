@@ -1,6 +1,8 @@
 using System.Numerics;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Cameras;
 
 /// <summary>
 /// Turns off the sprites of a backdrop tile's pieces that the rooms cover wholly: what cannot be seen is not

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Cameras;
 
 /// <summary>
 /// Moves background layers against the camera's movement, each by its depth (z) and eased by

@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Core;
+
+namespace Roomfire.Game.Cameras;
 
 /// <summary>
 /// Holds its object on whole world units under a parent that moves by fractions (a parallax layer), so the

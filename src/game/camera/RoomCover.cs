@@ -1,6 +1,7 @@
 using System.Numerics;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Cameras;
 
 /// <summary>
 /// Which parts of the world the rooms cover with opaque tiles (floor or wall), on a grid of square cells whose

@@ -1,4 +1,7 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+
+namespace Roomfire.Game.Cameras;
 
 /// <summary>
 /// Cross-fades two layered sky sprites through a cycle of colours: a pause of <see cref="timer"/> seconds, then

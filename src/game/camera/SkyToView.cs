@@ -1,4 +1,7 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+
+namespace Roomfire.Game.Cameras;
 
 /// <summary>
 /// Shows a <see cref="Sky"/>'s two layered sprites as the view's clear colour: the colour they make laid one over

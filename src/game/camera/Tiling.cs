@@ -1,4 +1,7 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+
+namespace Roomfire.Game.Cameras;
 
 /// <summary>
 /// Makes a background sprite repeat without end: when the camera's view comes within <see cref="offset"/> of one

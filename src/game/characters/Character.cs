@@ -1,7 +1,11 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.AI;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>
 /// Dresses and wires a character for its side: body parts, random sprites, tag and layer, which control

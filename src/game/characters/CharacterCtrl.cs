@@ -1,7 +1,11 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>
 /// The player's input: keyboard axes, or the touch joystick when the keys are idle, into <see cref="CharacterMove"/>

@@ -1,6 +1,9 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>
 /// Where damage enters a character and where a dead one leaves: a hit lowers health (and briefly stuns an enemy);

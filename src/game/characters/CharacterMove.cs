@@ -1,7 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>The one movement primitive: a direction and a speed become the body's velocity; legs swing and steps sound while moving.</summary>
 public sealed class CharacterMove : Component

@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>Maximum and current health; each character holds its own copy. Health can go below 0.</summary>
 public sealed class CharacterParams

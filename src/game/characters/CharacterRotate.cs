@@ -1,6 +1,8 @@
-using Roomfire.Platform;
+using Roomfire.Game.AI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>
 /// Turns the torso to the manual aim point or a seen target, and the legs (and, with nothing to aim at, the

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>Chooses the nearest opponent (regardless of walls or distance) as the character's target, every frame.</summary>
 public sealed class CharacterTargets : Component

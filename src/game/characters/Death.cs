@@ -1,7 +1,10 @@
 using System.Numerics;
 using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>
 /// Drives a corpse: a short dying animation on the head, body and legs renderers, then the still pictures of the

@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>
 /// The fight's figures over a run: player deaths, enemy kills, the player's bullets fired (each shotgun pellet

@@ -1,6 +1,8 @@
-using Roomfire.Platform;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>
 /// What a hit feels like: the hurt character's sprites flash for a moment; when the player is hit the view jolts

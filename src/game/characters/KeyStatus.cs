@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.Characters;
 
 /// <summary>The three access flags a colour key can grant.</summary>
 public sealed class KeyStatus

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
+using Roomfire.Game.Cameras;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Content;
 

@@ -1,8 +1,17 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Sound;
-using Roomfire.Platform;
-using SoundRecord = Roomfire.Game.Sound;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Effects;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
+using SoundRecord = Roomfire.Game.Core.Sound;
 
 namespace Roomfire.Game.Content;
 
@@ -60,7 +69,7 @@ public sealed partial class GameTemplates
         Ui.transform.Find("onScreen")!.gameObject.GetComponent<StatusIndicator>()!.hpBarFull = fullBar;
     }
 
-    partial void WireCombat(Game.GameMaster gm)
+    partial void WireCombat(Roomfire.Game.Core.GameMaster gm)
     {
         foreach (var gun in new[] { gm.rifle, gm.shotgun, gm.plasmagun })
         {

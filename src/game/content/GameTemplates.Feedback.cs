@@ -1,6 +1,8 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
-using Roomfire.Platform;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Game.Content;
 

@@ -2,7 +2,15 @@ using System.Numerics;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Game.Content.Sound;
-using SoundRecord = Roomfire.Game.Sound;
+using Roomfire.Game.Core;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Effects;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
+using SoundRecord = Roomfire.Game.Core.Sound;
 
 namespace Roomfire.Game.Content;
 
@@ -99,7 +107,7 @@ public sealed partial class GameTemplates
         ActivatorZone = BuildActivator();
     }
 
-    partial void WireLevelObjects(Game.GameMaster gm)
+    partial void WireLevelObjects(Roomfire.Game.Core.GameMaster gm)
     {
         gm.explodeSource = LampExplosion;
         gm.explodeParts = LampParts;
@@ -302,7 +310,7 @@ public sealed partial class GameTemplates
         hit.isTrigger = true;
         hit.radius = 7f;
         logic.AddComponent<Damage>();
-        var lamp = logic.AddComponent<Game.Lamp>();
+        var lamp = logic.AddComponent<Roomfire.Game.LevelObjects.Lamp>();
         logic.AddComponent<BulletHit>();
         lamp.onn = LevelObjectArt.LampOn;
         lamp.off = LevelObjectArt.LampOff;
@@ -347,7 +355,7 @@ public sealed partial class GameTemplates
         o.Layer = GameTags.LayerZone;
         var box = o.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
-        o.AddComponent<Game.Activator>();
+        o.AddComponent<Roomfire.Game.LevelObjects.Activator>();
         return o;
     }
 }

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Sound;
-using Roomfire.Platform;
-using SoundRecord = Roomfire.Game.Sound;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
+using SoundRecord = Roomfire.Game.Core.Sound;
 
 namespace Roomfire.Game.Content;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.Spawning;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Game.Content;
 
@@ -32,7 +35,7 @@ public sealed partial class GameTemplates
         SpawnPoint = Simple("SpawnPoint", GameTags.SpawnPoint, o =>
         {
             o.Layer = GameTags.LayerSpawnPoint;
-            o.AddComponent<Game.SpawnPoint>();
+            o.AddComponent<Roomfire.Game.Spawning.SpawnPoint>();
             var box = o.AddComponent<BoxCollider2D>();
             box.size = new Vector2(SpawnPointHalfSize * 2, SpawnPointHalfSize * 2);
             box.isTrigger = true;
@@ -63,7 +66,7 @@ public sealed partial class GameTemplates
 
     private void FillItemSpawner(SceneObject o)
     {
-        o.AddComponent<Game.EnemySpawner>().isActive = false;
+        o.AddComponent<Roomfire.Game.Spawning.EnemySpawner>().isActive = false;
         o.AddComponent<SpawnItems>().heart = Heart;
     }
 }

@@ -2,8 +2,21 @@ using System.Numerics;
 using System.Reflection;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Sound;
-using Roomfire.Platform;
-using SoundRecord = Roomfire.Game.Sound;
+using Roomfire.Game.AI;
+using Roomfire.Game.Cameras;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Game.Progression;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
+using SoundRecord = Roomfire.Game.Core.Sound;
 
 namespace Roomfire.Game.Content;
 
@@ -94,8 +107,8 @@ public sealed partial class GameTemplates
     partial void BuildLevelObjectTemplates();
     partial void BuildMenuTemplates();
     // What each area hands the level's game master (its guns, blood, effects).
-    partial void WireCombat(Game.GameMaster gm);
-    partial void WireLevelObjects(Game.GameMaster gm);
+    partial void WireCombat(Roomfire.Game.Core.GameMaster gm);
+    partial void WireLevelObjects(Roomfire.Game.Core.GameMaster gm);
 
     /// <summary>The bootstrap template of a level scene, wired to these templates.</summary>
     public SceneObject Bootstrap(bool enemySpawnerIsOn = true) => Simple("BaseSpawner", GameTags.BaseSpawner, o =>
@@ -252,7 +265,7 @@ public sealed partial class GameTemplates
     {
         var o = SceneObject.CreateTemplate("GameMaster");
         o.Tag = GameTags.Gm;
-        var gm = o.AddComponent<Game.GameMaster>();
+        var gm = o.AddComponent<Roomfire.Game.Core.GameMaster>();
         gm.aiPlayer = tuning.player;
         gm.aiEnemy = tuning.enemy;
         gm.aiEnemyParams = tuning.enemyAI;
@@ -296,7 +309,7 @@ public sealed partial class GameTemplates
     {
         var o = SceneObject.CreateTemplate("DataHub");
         o.Tag = GameTags.DataHub;
-        o.AddComponent<Game.DataHub>();
+        o.AddComponent<Roomfire.Game.Core.DataHub>();
         o.AddComponent<SoundHub>();
         o.AddComponent<TimerHub>();
         o.AddComponent<TileHub>();
@@ -308,7 +321,7 @@ public sealed partial class GameTemplates
     {
         var o = SceneObject.CreateTemplate("CharacterMaster");
         o.Tag = GameTags.Cm;
-        var cm = o.AddComponent<Game.CharacterMaster>();
+        var cm = o.AddComponent<Roomfire.Game.Core.CharacterMaster>();
         cm.headBrunet = Head(GameArt.HeadSet("brunet"));
         cm.headBlond = Head(GameArt.HeadSet("blond"));
         cm.sweatsBlue = Body(GameArt.BodySet("blue"));

@@ -1,3 +1,5 @@
+using Roomfire.Game.Weapons;
+
 namespace Roomfire.Game.Content;
 
 /// <summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Content;
 

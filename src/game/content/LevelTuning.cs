@@ -1,4 +1,5 @@
 using Roomfire.Game.Content.Levels;
+using Roomfire.Game.Core;
 
 namespace Roomfire.Game.Content;
 

@@ -1,4 +1,8 @@
 using Roomfire.Game.Content.Levels;
+using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Game.Content;
 

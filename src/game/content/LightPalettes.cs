@@ -1,3 +1,6 @@
+using Roomfire.Game.LevelObjects;
+using Roomfire.Platform.Core;
+
 namespace Roomfire.Game.Content;
 
 /// <summary>

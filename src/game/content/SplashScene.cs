@@ -1,6 +1,12 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
 using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Game.Content;
 

@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>Enemy patrol, search and stun tuning.</summary>
 public sealed class AIEnemyParams

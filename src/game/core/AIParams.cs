@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Game.Characters;
+
+namespace Roomfire.Game.Core;
 
 /// <summary>Per-side tuning: health, starting gun, speeds, sight and reaction.</summary>
 public sealed class AIParams

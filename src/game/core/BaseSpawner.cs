@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Core;
+
+namespace Roomfire.Game.Core;
 
 /// <summary>
 /// The bootstrap of a level scene. Its creation step creates the hubs from templates in a fixed order, each

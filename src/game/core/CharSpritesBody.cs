@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Rendering;
+
+namespace Roomfire.Game.Core;
 
 public sealed class CharSpritesBody
 {

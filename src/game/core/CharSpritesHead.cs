@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Rendering;
+
+namespace Roomfire.Game.Core;
 
 /// <summary>Head sprites: living variants, corpse heads, dying-animation frames.</summary>
 public sealed class CharSpritesHead

@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Rendering;
+
+namespace Roomfire.Game.Core;
 
 /// <summary>Legs sprites; <see cref="legs"/> is the walk cycle, frame 0 the standing pose.</summary>
 public sealed class CharSpritesLegs

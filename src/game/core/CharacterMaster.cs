@@ -1,6 +1,6 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>The character registry: sprite sets to dress characters from, and the current lists of both sides' tagged objects.</summary>
 public sealed class CharacterMaster : Component

@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Core;
+
+namespace Roomfire.Game.Core;
 
 /// <summary>Marks the data hub; publishes its object.</summary>
 public sealed class DataHub : Component

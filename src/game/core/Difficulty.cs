@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Game.Progression;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>
 /// What the stored difficulty does in play: it scales the enemies' damage and their reaction time before a

@@ -1,6 +1,9 @@
-using Roomfire.Platform;
+using Roomfire.Game.UI;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>
 /// The hub of global tuning: both sides' records, the enemy record, shared effects and sounds, sight masks and

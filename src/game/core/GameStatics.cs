@@ -1,6 +1,11 @@
 using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Game.Progression;
+using Roomfire.Game.Spawning;
+using Roomfire.Game.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>
 /// The game's process-wide statics in one place. A hub publishes itself in a static of its class; a new

@@ -1,6 +1,7 @@
 using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>The game's tags and layer names; layers are defined once per process by <see cref="DefineLayers"/>.</summary>
 public static class GameTags

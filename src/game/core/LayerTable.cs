@@ -1,7 +1,8 @@
 using System.Text;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>
 /// Which layers meet, in one place. Each row names a layer and the only layers it meets (<see cref="Only"/>) or

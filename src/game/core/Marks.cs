@@ -1,7 +1,9 @@
 using System.Numerics;
 using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>
 /// Marks that stay on the floor (blood splats and pools, scorches, rubble) go to the engine's capped decal layer

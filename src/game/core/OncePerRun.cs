@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Roomfire.Platform;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>Notes kept for the run (per engine): what a file lacks is logged once, not at every scene load.</summary>
 internal static class OncePerRun

@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Core;
 
 /// <summary>
 /// One clip and how to play it. Records are shared by reference; each owner keeps one sound-source object

@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Core;
+
+namespace Roomfire.Game.Core;
 
 /// <summary>Sound lists shared by all tiles: computer-panel hums and tile-breaking sounds.</summary>
 public sealed class SoundHub : Component

@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Core;
+
+namespace Roomfire.Game.Core;
 
 /// <summary>A private countdown polled once per frame on game time; true once each time its period has run out.</summary>
 public sealed class Timer

@@ -1,4 +1,6 @@
-namespace Roomfire.Game;
+using Roomfire.Platform.Core;
+
+namespace Roomfire.Game.Core;
 
 /// <summary>Five shared blink timers on the data hub; tiles read their action flags.</summary>
 public sealed class TimerHub : Component

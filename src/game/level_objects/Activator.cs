@@ -1,6 +1,8 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>A one-shot zone: hides what it names at the start and shows it when the player first walks in.</summary>
 public sealed class Activator : Component

@@ -1,6 +1,6 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>What one tile colour breaks into: shard effects and the cracked variants of each tile kind.</summary>
 public sealed class BreakPack

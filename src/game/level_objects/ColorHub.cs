@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>On the data hub: the colour palettes the tile lights cycle through.</summary>
 public sealed class ColorHub : Component

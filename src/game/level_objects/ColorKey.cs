@@ -1,6 +1,10 @@
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>A colour key lying in the level: tinted by its colour, taken by the player's torso, granting access.</summary>
 public sealed class ColorKey : Component

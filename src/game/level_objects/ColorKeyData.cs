@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>Which colour a key is; the first set flag (yellow, red, orange) wins.</summary>
 public sealed class ColorKeyData

@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>Keeps a flare drawn just above the sprite it belongs to (its parent's renderer).</summary>
 public sealed class FlareCtrl : Component

@@ -1,6 +1,9 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>
 /// A breakable light: on a child of the lamp body, beside its <see cref="Game.Damage"/> receiver. At 0 health it

@@ -1,4 +1,7 @@
-namespace Roomfire.Game;
+using Roomfire.Platform;
+using Roomfire.Platform.Core;
+
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>What the headless summary reports of the level objects: doors standing open, tiles broken, pick-ups lying.</summary>
 public static class LevelObjectCounts

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>
 /// A sliding door: children 0 and 1 are its halves (breakable door tiles), the object's trigger covers the

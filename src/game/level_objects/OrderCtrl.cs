@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>Sorts a sprite by its height on the map: lower on the screen draws over higher.</summary>
 public sealed class OrderCtrl : Component

@@ -1,6 +1,10 @@
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>
 /// An animated pick-up. A mega-health pack gives the hurt player 100 health (never above the maximum) and goes;

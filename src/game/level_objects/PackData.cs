@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>A pack's kind. Only mega-health does anything; the other kinds are never taken.</summary>
 public sealed class PackData

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>Grows a sprite from twice its size by 0.8 a step until it reaches 8 (it stops at 8.4).</summary>
 public sealed class ScaleMe : Component

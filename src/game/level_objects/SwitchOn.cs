@@ -1,7 +1,12 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>
 /// A wall switch: a use (E or the touch use button) while the player is in its zone toggles every linked door's

@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>Flips its own sprite through a few frames, one a second, starting at a random moment of the first second.</summary>
 public sealed class TileAnim : Component

@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>A computer tile's looping hum, started once; it goes quiet when the tile cracks and puts out its children.</summary>
 public sealed class TileData : Component

@@ -1,6 +1,10 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>
 /// A wall tile that bullets wear down: at half health it cracks (cracked look, under-object, lights out, shards,

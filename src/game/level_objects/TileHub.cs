@@ -1,6 +1,8 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>
 /// On the data hub: the break packs of the three tile colours, the computer sprite sequences, and the one loop

@@ -1,6 +1,6 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.LevelObjects;
 
 /// <summary>Gathers the doors among its children, in child order (an empty slot where a child has none).</summary>
 public sealed class Trigger : Component

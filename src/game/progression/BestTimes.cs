@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Progression;
 
 /// <summary>
 /// The best time of each level, in its own small text file beside the two save files (whose format stays as

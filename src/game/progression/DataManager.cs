@@ -1,7 +1,9 @@
-using Roomfire.Game.Progression;
 using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression.Nrbf;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Progression;
 
 /// <summary>
 /// Owns the two save files for the whole process: the progress file (unlocked levels, the level to resume)

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Progression;
 
 /// <summary>
 /// The level catalogue of a level scene: fifteen fixed entries in play order. At level start it makes the

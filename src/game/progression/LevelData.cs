@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.Progression;
 
 /// <summary>One catalogue entry's stored part: unlock flag, scene name (the key saved entries are matched by) and title.</summary>
 public sealed class LevelData

@@ -1,6 +1,9 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Progression;
 
 /// <summary>
 /// The level loader: once no enemy is left it types "STAGE CLEAR", then shows the blinking leave-level button;

@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.Progression;
 
 /// <summary>The content of the settings file.</summary>
 public sealed class OptionData

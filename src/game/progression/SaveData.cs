@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.Progression;
 
 /// <summary>The content of the progress file: the level to resume and one entry per catalogue entry.</summary>
 public sealed class SaveData

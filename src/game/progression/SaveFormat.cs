@@ -1,6 +1,7 @@
-using Roomfire.Game.Progression;
+using Roomfire.Game.Progression.Nrbf;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Progression;
 
 /// <summary>
 /// The two save files as object-graph streams, written record for record as the standard serializer writes

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Spawning;
 
 /// <summary>
 /// Puts one enemy on every spawn point in the level's first frame, then sets the player's lives from the count.

@@ -1,6 +1,8 @@
-using Roomfire.Platform;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Spawning;
 
 /// <summary>A fixed pick-up spot: it makes its item once and brings it back a while after it was taken (hidden).</summary>
 public sealed class Item : Component

@@ -1,6 +1,9 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Spawning;
 
 /// <summary>
 /// A room ambush: when the player walks into its zone (its own box trigger), the entrance doors lock, some

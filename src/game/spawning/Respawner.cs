@@ -1,6 +1,9 @@
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Spawning;
 
 /// <summary>
 /// Places the player at the object tagged "PlayerSpawner" and brings the player back after a death while lives

@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Spawning;
 
 /// <summary>
 /// Drops an item on a free spawn point every few seconds: the heart or one of the catalogue's gun pick-ups, at

@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Spawning;
 
 /// <summary>
 /// A place where an enemy appears at level start and where the item spawner drops items. It remembers the item

@@ -1,6 +1,8 @@
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>Shows its child while the player is in manual aiming (Q), so the mode is never a surprise.</summary>
 public sealed class AimModeIndicator : Component

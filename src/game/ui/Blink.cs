@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>Pulses the alpha of the texts and images on its object, on real time (it runs while paused too).</summary>
 public sealed class Blink : Component

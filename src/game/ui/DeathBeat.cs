@@ -1,6 +1,8 @@
-using Roomfire.Platform;
+using Roomfire.Game.Spawning;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// The moment after the player dies: the game slows for half a second, the screen flushes red and fades, and

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// The frame-time and frame-rate readout in the top-left corner, just below the status display when it is

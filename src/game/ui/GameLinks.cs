@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// The web addresses the menu opens. Settings: ROOMFIRE_STORE_URL and ROOMFIRE_FEEDBACK_URL replace them.

@@ -1,6 +1,6 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>Opens a fixed web address (a setting) from an interface button.</summary>
 public sealed class GoToUrl : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// A red glow at the screen edge facing where the player's hit came from (all round for a hit from no one

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// The floating touch joystick: the ring appears where the finger lands on the touch area, the knob follows the

@@ -1,6 +1,10 @@
 using Roomfire.Platform;
+using Roomfire.Game.Progression;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// The splash screen: a covering image fades away to show the logo, the player taps, the image fades back in

@@ -1,6 +1,6 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>The window offered when the player has died with no lives left: retry starts the level again.</summary>
 public sealed class RestartWindow : Component

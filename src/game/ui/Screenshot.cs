@@ -1,6 +1,8 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// On K (or <see cref="TakeHiResShot"/>) renders this object's camera into a large picture and writes it as a

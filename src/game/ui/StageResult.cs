@@ -1,6 +1,10 @@
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// The level's result, shown under "STAGE CLEAR": the time of play (game time, so pauses do not count),

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.AI;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// Small markers at the edge of the view for enemies beyond it that are after the player (chasing him, or

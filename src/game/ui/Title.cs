@@ -1,7 +1,8 @@
 using System.Text;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// Types a word into its text like a typewriter over a row of spaces, holds it, erases it, holds the blank

@@ -1,6 +1,10 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// The on-screen buttons of a level: the use button (pick up a gun, work a switch) and the restart window shown

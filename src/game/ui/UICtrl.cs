@@ -1,6 +1,12 @@
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.Progression;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.UI;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// The menu and game-flow controller: the pause menu and its panels, pause and resume through the time scale,

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.UI;
 
 /// <summary>
 /// A small shake of the view on the player's hits and death. It sits on the camera and lays a random offset on

@@ -1,6 +1,8 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>
 /// Lets bullets set off a hazard (an explosive, a lamp): a collider tagged "bullet" entering this object's

@@ -1,6 +1,9 @@
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>
 /// The damage receiver of everything that can be hurt. Its owner registers <see cref="DamageFunc"/>; projectiles

@@ -1,6 +1,6 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>A trigger area tagged "damageZone": an explosion zone hurts 30 once on entry, a continuous one 5 every tick.</summary>
 public sealed class DamageZone : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>
 /// Makes a damage receiver explosive: once it has taken more than 100 damage it bursts into fire (once) and the

@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Effects;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>
 /// Throws the particle burst on its object along the object's own facing (plus an offset): hit sparks fly back

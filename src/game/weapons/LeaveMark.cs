@@ -1,6 +1,7 @@
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>Leaves a lasting mark (a scorch on the floor) where its short-lived object appeared.</summary>
 public sealed class LeaveMark : Component

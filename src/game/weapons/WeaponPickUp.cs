@@ -1,6 +1,11 @@
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>
 /// A gun lying in the level. Standing on one of the gun in hand tops its ammunition up at once; a different gun

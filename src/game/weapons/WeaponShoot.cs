@@ -1,6 +1,9 @@
-using Roomfire.Platform;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.UI;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>
 /// Turns one shot request into projectiles: spends one unit of ammunition, launches one projectile (or a

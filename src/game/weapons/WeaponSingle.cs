@@ -1,4 +1,4 @@
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>One holder's gun name and ammunition.</summary>
 public sealed class WeaponSingle

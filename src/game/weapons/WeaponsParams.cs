@@ -1,7 +1,9 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Game.Core;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
-namespace Roomfire.Game;
+namespace Roomfire.Game.Weapons;
 
 /// <summary>One gun of the catalogue. The catalogue's records are shared by every holder of that gun.</summary>
 public sealed class WeaponsParams

@@ -1,3 +1,5 @@
+using Roomfire.Platform.Core;
+
 namespace Roomfire.Platform.Audio;
 
 /// <summary>A sound: 16-bit mono or stereo samples, from WAV data or generated samples.</summary>

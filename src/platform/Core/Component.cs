@@ -1,4 +1,5 @@
 using System.Reflection;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Platform.Core;
 

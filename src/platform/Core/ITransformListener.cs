@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.Core;
 
 /// <summary>Receives notice when a transform's world placement changes (bodies follow their transforms).</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Roomfire.Platform.Core;
 
 /// <summary>The one log of the process: lines to standard error, or to a sink a host or test sets.</summary>

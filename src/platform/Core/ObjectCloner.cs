@@ -2,6 +2,11 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Platform.Core;
 

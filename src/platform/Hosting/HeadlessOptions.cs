@@ -1,9 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Roomfire.Platform.Hosting;
 
 /// <summary>How to run the game without a window.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.Hosting;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.Input;
 
 /// <summary>Keys the game and the input scripts can name (case-insensitive in scripts).</summary>

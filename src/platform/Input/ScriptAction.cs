@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Roomfire.Platform.Input;
 
 public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, PadDown, PadUp, PadStick }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Roomfire.Platform.Input;
 
 /// <summary>

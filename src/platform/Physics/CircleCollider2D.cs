@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.Physics;
 
 public sealed class CircleCollider2D : Collider2D

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.Physics;
 

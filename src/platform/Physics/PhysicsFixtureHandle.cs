@@ -1,3 +1,5 @@
+using Roomfire.Platform.Core;
+
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using Transform = Roomfire.Platform.Core.Transform;
 using Vector2 = System.Numerics.Vector2;

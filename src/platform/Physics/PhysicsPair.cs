@@ -1,3 +1,5 @@
+using Roomfire.Platform.Core;
+
 using Vector2 = System.Numerics.Vector2;
 
 namespace Roomfire.Platform.Physics;

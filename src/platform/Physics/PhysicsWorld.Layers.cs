@@ -1,3 +1,4 @@
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.Physics;
 

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using Roomfire.Platform.Core;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;

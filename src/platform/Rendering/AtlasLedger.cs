@@ -1,3 +1,5 @@
+using Roomfire.Platform.Core;
+
 namespace Roomfire.Platform.Rendering;
 
 /// <summary>

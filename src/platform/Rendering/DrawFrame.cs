@@ -1,3 +1,5 @@
+using Roomfire.Platform.UI;
+
 namespace Roomfire.Platform.Rendering;
 
 /// <summary>

@@ -1,5 +1,4 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.Rendering;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.Rendering;
 
 /// <summary>A rectangle of whole pixels (origin top-left).</summary>

@@ -1,5 +1,6 @@
-using System.Numerics;
 using Roomfire.Platform.Physics;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Effects;
 
 namespace Roomfire.Platform.Rendering;
 

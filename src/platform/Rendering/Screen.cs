@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.Rendering;
 
 /// <summary>The size of the game's view in pixels.</summary>

@@ -1,3 +1,6 @@
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Effects;
+
 namespace Roomfire.Platform.Rendering;
 
 /// <summary>

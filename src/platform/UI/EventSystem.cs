@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.UI;
 
 /// <summary>Static view of the running engine's interface events.</summary>

@@ -1,3 +1,6 @@
+using System.Threading;
+using Roomfire.Platform.Core;
+
 namespace Roomfire.Platform.UI;
 
 /// <summary>A TrueType font (shared asset). <see cref="Default"/> is the game's bundled font.</summary>

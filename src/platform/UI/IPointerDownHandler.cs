@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.UI;
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.UI;
 
 public enum PointerButton { Left, Right, Middle }

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Platform.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Platform.UI;
 

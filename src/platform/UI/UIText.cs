@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.UI;
 
 /// <summary>A text aligned in the rectangle. Font size in reference units; not a raycast target by default.</summary>

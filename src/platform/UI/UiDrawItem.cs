@@ -1,3 +1,6 @@
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
+
 namespace Roomfire.Platform.UI;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Roomfire.Platform.UI;
 
 internal static class UiSizes

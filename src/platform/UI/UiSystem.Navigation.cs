@@ -1,4 +1,6 @@
 using System.Numerics;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Platform.UI;
 

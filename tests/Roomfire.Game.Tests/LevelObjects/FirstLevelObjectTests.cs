@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
-using Roomfire.Game.Content.Levels;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Hosting;
+using Roomfire.Platform.Input;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,6 @@
 using Roomfire.Game.Content.Art;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

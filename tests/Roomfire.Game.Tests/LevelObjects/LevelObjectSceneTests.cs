@@ -2,6 +2,14 @@ using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Xunit;
+using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Input;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Game.Tests;
 

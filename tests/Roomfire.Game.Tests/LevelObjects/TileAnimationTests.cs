@@ -1,6 +1,8 @@
-using System.Numerics;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Xunit;
+using Roomfire.Game.Core;
+using Roomfire.Game.LevelObjects;
+using Roomfire.Game.Weapons;
+using Roomfire.Platform.Audio;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,4 +1,4 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Content.Art;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Content.Art;
 

@@ -1,3 +1,5 @@
+using Roomfire.Platform.Rendering;
+
 namespace Roomfire.Game.Content.Art;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Content.Art;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Content.Levels;
 

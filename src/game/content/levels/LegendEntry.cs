@@ -1,3 +1,4 @@
+using Roomfire.Game.Content.Levels.Kinds;
 namespace Roomfire.Game.Content.Levels;
 
 /// <summary>What a map character stands for: a tile kind with properties, and optionally an object on every such tile.</summary>

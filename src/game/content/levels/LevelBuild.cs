@@ -1,5 +1,5 @@
 using System.Numerics;
-using Roomfire.Platform;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Content.Levels;
 

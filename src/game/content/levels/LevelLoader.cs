@@ -1,6 +1,8 @@
+using Roomfire.Game.Content.Levels.Kinds;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Content.Levels;
 

@@ -1,3 +1,4 @@
+using Roomfire.Game.Content.Levels.Kinds;
 using System.Globalization;
 using System.Numerics;
 

@@ -1,3 +1,5 @@
+using Roomfire.Platform.Core;
+
 namespace Roomfire.Game.Content.Levels;
 
 /// <summary>One fault of a level file. Printed "FILE:LINE: what is wrong", or "FILE: what is wrong" when it is not on one line.</summary>

@@ -1,3 +1,4 @@
+using Roomfire.Game.Content.Levels.Kinds;
 namespace Roomfire.Game.Content.Levels;
 
 /// <summary>

@@ -1,4 +1,5 @@
-using Roomfire.Platform;
+using Roomfire.Game.Content.Levels.Kinds;
+using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Content.Levels;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Roomfire.Platform;
+using Roomfire.Platform.Audio;
 using static Roomfire.Game.Content.Sound.Synth;
 
 namespace Roomfire.Game.Content.Sound;

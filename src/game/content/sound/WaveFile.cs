@@ -1,4 +1,4 @@
-using Roomfire.Platform;
+using Roomfire.Platform.Audio;
 
 namespace Roomfire.Game.Content.Sound;
 

@@ -1,4 +1,4 @@
-namespace Roomfire.Game.Progression;
+namespace Roomfire.Game.Progression.Nrbf;
 
 /// <summary>How a member's type is described in a class record (BinaryTypeEnumeration).</summary>
 public enum NrbfBinaryType : byte

@@ -1,4 +1,4 @@
-namespace Roomfire.Game.Progression;
+namespace Roomfire.Game.Progression.Nrbf;
 
 /// <summary>The one error the save-file reader raises: the bytes are not a stream it accepts, and why.</summary>
 public sealed class NrbfFormatException : Exception

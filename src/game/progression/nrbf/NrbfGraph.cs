@@ -1,4 +1,4 @@
-namespace Roomfire.Game.Progression;
+namespace Roomfire.Game.Progression.Nrbf;
 
 /// <summary>
 /// A decoded stream: every object record by id, and the root's id. Member and element values are boxed

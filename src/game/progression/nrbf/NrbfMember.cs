@@ -1,4 +1,4 @@
-namespace Roomfire.Game.Progression;
+namespace Roomfire.Game.Progression.Nrbf;
 
 /// <summary>
 /// One member of a class record as the writer transmits it: its name, its binary type and the extra type

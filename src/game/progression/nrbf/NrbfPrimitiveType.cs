@@ -1,4 +1,4 @@
-namespace Roomfire.Game.Progression;
+namespace Roomfire.Game.Progression.Nrbf;
 
 /// <summary>Primitive value kinds (PrimitiveTypeEnumeration); 4 is unused by the format.</summary>
 public enum NrbfPrimitiveType : byte

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
+using Roomfire.Platform.Core;
 
-namespace Roomfire.Game.Progression;
+namespace Roomfire.Game.Progression.Nrbf;
 
 /// <summary>
 /// Decodes an object-graph stream into records, safely on any bytes: no recursion (nested records go on an

@@ -1,4 +1,4 @@
-namespace Roomfire.Game.Progression;
+namespace Roomfire.Game.Progression.Nrbf;
 
 /// <summary>Record kinds of the object-graph stream, with their numbers in the stream.</summary>
 public enum NrbfRecordType : byte

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Roomfire.Game.Progression;
+namespace Roomfire.Game.Progression.Nrbf;
 
 /// <summary>
 /// Writes the records of an object-graph stream one by one, little-endian, strings as UTF-8 with a 7-bit

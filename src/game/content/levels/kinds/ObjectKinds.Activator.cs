@@ -1,4 +1,7 @@
-namespace Roomfire.Game.Content.Levels;
+using Activator = Roomfire.Game.LevelObjects.Activator;
+using Roomfire.Platform.Physics;
+
+namespace Roomfire.Game.Content.Levels.Kinds;
 
 public static partial class ObjectKinds
 {

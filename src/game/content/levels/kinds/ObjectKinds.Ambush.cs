@@ -1,6 +1,8 @@
-using System.Numerics;
+using Roomfire.Game.Spawning;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
-namespace Roomfire.Game.Content.Levels;
+namespace Roomfire.Game.Content.Levels.Kinds;
 
 public static partial class ObjectKinds
 {

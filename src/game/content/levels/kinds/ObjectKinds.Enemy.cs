@@ -1,4 +1,4 @@
-namespace Roomfire.Game.Content.Levels;
+namespace Roomfire.Game.Content.Levels.Kinds;
 
 public static partial class ObjectKinds
 {

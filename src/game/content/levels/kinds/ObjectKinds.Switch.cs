@@ -1,4 +1,6 @@
-namespace Roomfire.Game.Content.Levels;
+using Roomfire.Game.LevelObjects;
+
+namespace Roomfire.Game.Content.Levels.Kinds;
 
 public static partial class ObjectKinds
 {

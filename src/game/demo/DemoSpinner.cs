@@ -1,3 +1,5 @@
+using Roomfire.Platform.Core;
+
 namespace Roomfire.Game.Demo;
 
 /// <summary>Turns its object at a steady rate (degrees per second, counter-clockwise).</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Game.Demo;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Roomfire.Platform;
+using Roomfire.Platform.Core;
+using Roomfire.Platform.Physics;
+using Roomfire.Platform.Rendering;
+using Roomfire.Platform.UI;
 
 namespace Roomfire.Game.Demo;
 

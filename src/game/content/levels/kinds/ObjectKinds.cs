@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Roomfire.Game.Content.Levels;
+namespace Roomfire.Game.Content.Levels.Kinds;
 
 /// <summary>
 /// Every object kind of the level format. Each kind is a public static field of this class, declared in its
