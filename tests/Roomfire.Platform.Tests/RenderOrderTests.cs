@@ -183,7 +183,10 @@ public class RenderOrderTests
                 .OrderBy(r => SpriteOrder.SortKey(r.sortingOrder, r.transform.Position.Z)).ThenBy(r => r.drawId).ToList();
             var got = Enumerable.Range(0, order.Count).Select(i => order[i]).ToList();
             Assert.Equal(expected.Select(r => r.name), got.Select(r => r.name));
-            var drawn = expected.Where(r => r.sprite != null && r.enabled && r.color.a > 0f).Select(r => r.sprite!).ToList();
+            // Culled, only the sprites reaching into the view are drawn (one pixel, centred, at whole positions).
+            bool Seen(SpriteRenderer r) => !culled
+                || (Math.Abs(r.transform.Position.X - cam.X) <= 640f && Math.Abs(r.transform.Position.Y - cam.Y) <= 360f);
+            var drawn = expected.Where(r => r.sprite != null && r.enabled && r.color.a > 0f && Seen(r)).Select(r => r.sprite!).ToList();
             Assert.Equal(drawn.Count, order.Items.Length);
             for (int i = 0; i < drawn.Count; i++) Assert.Same(drawn[i], order.Items[i].sprite);
         }

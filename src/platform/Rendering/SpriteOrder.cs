@@ -153,7 +153,9 @@ internal sealed class SpriteOrder
         float halfW = view.Width * 0.5f / k, halfH = view.Height * 0.5f / k;
         if (!float.IsFinite(view.CameraX) || !float.IsFinite(view.CameraY)) { Update(registry); return; }
         registry.Settle();
-        (culled, vx0, vy0, vx1, vy1) = (true, view.CameraX - halfW, view.CameraY - halfH, view.CameraX + halfW, view.CameraY + halfH);
+        // Measured from where the camera sits in the view: pixel-perfect, that is a whole pixel, not the middle.
+        (culled, vx0, vx1) = (true, view.CameraX - view.CentreX / k, view.CameraX + (view.Width - view.CentreX) / k);
+        (vy0, vy1) = (view.CameraY - (view.Height - view.CentreY) / k, view.CameraY + view.CentreY / k);
         float reach = registry.staticReach;
         Update(registry, all: false, view.CameraX - halfW - reach, view.CameraY - halfH - reach, view.CameraX + halfW + reach, view.CameraY + halfH + reach);
     }
@@ -428,8 +430,11 @@ internal sealed class SpriteOrder
         freeCount = 0;
     }
 
-    /// <summary>Reads a member: what it draws (false when nothing: disabled, inactive, no sprite, clear) and its sort key.</summary>
-    private static ulong Take(in Slot e, out WorldDrawItem item, out bool draws)
+    /// <summary>
+    /// Reads a member: what it draws (false when nothing: disabled, inactive, no sprite, clear, or wholly outside
+    /// the view's box) and its sort key. A member outside the view keeps its key and place in the order.
+    /// </summary>
+    private ulong Take(in Slot e, out WorldDrawItem item, out bool draws)
     {
         var r = e.renderer!;
         float z = 0f;
@@ -444,11 +449,33 @@ internal sealed class SpriteOrder
             if (sp != null && r.enabled && e.owner.activeInHierarchy && r.color.a > 0f)
             {
                 var sc = t.LossyScale;
+                if (culled && Outside(sp, p.X, p.Y, t.Rotation, sc.X, sc.Y, r.flipX, r.flipY)) return SortKey(r.sortingOrder, z);
                 item = new WorldDrawItem(sp, p.X, p.Y, t.Rotation, sc.X, sc.Y, r.color, r.flipX, r.flipY);
                 draws = true;
             }
         }
         return SortKey(r.sortingOrder, z);
+    }
+
+    /// <summary>
+    /// True when the sprite's box lies wholly outside the view's: its pivot, flips and scale as the backend places
+    /// it, a rotated one by the circle through its farthest corner. Odd placements (not finite) are left to the backend.
+    /// </summary>
+    private bool Outside(Sprite sp, float x, float y, float rotation, float scaleX, float scaleY, bool flipX, bool flipY)
+    {
+        float unit = 1f / sp.PixelsPerUnit;
+        float w = sp.Width * unit * MathF.Abs(scaleX), h = sp.Height * unit * MathF.Abs(scaleY);
+        float px = sp.Pivot.X, py = sp.Pivot.Y;
+        if (flipX ^ (scaleX < 0f)) px = 1f - px;
+        if (flipY ^ (scaleY < 0f)) py = 1f - py;
+        float left = px * w, right = w - left, below = py * h, above = h - below;
+        if (rotation != 0f)
+        {
+            float ex = MathF.Max(MathF.Abs(left), MathF.Abs(right)), ey = MathF.Max(MathF.Abs(below), MathF.Abs(above));
+            left = right = below = above = MathF.Sqrt(ex * ex + ey * ey);
+        }
+        // Comparisons with NaN are false: such an item stays in the list.
+        return x + right < vx0 || x - left > vx1 || y + above < vy0 || y - below > vy1;
     }
 
     /// <summary>Sorts nearly sorted keys in place; false when it would take more than maxMoves (then the caller sorts).</summary>
