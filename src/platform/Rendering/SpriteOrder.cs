@@ -6,7 +6,8 @@ namespace Roomfire.Platform.Rendering;
 /// <summary>
 /// Draw order of sprite renderers: sorting order (low first), then depth (higher z is further away, so first),
 /// then creation (drawId). Given the view, it holds the moving renderers and the static ones of the chunks in
-/// view only (see <see cref="RenderRegistry"/>), so the rest of the map costs nothing.
+/// view only (see <see cref="RenderRegistry"/>), so the rest of the map costs nothing, and of those it writes only
+/// the ones reaching into the view's box (whole chunks are held, so about half of them would be drawn off-screen).
 ///
 /// The order is kept from frame to frame and repaired, never rebuilt for a change: the registry logs each
 /// renderer that joins, leaves, settles into its chunk or starts moving again, and the order applies the log.
