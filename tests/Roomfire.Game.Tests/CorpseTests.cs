@@ -172,8 +172,8 @@ public class CorpseTests
         Assert.Equal("bd0", d.body!.sprite!.Name);
         Assert.True(e.Rendering.Decals.TryGet(d.bloodPoolMark, out var pool));
         Assert.Equal(8.2f, pool.scaleX, 4);
-        Assert.Equal(1, e.Rendering.Decals.CountAt(GameTemplates.OrderCorpse));
-        Assert.Equal(1, e.Rendering.Decals.CountAt(GameTemplates.OrderCorpse + 2));
+        Assert.Equal(1, e.Rendering.Decals.CountAt(CombatTemplates.OrderCorpse));
+        Assert.Equal(1, e.Rendering.Decals.CountAt(CombatTemplates.OrderCorpse + 2));
         // What the world draws is the same, item for item and in order, but for the pool's last growth step.
         Assert.Equal(7, before.Length); // three parts of each corpse and the pool, ...
         Assert.Equal(before.Where(i => !pools.Contains(i.sprite)), after.Where(i => !pools.Contains(i.sprite)));
@@ -188,6 +188,6 @@ public class CorpseTests
         var (s, d) = Corpse(3, loop: true);
         s.engine.Frames(300);
         Assert.True(d.gameObject.IsAlive());
-        Assert.Equal(0, s.engine.Rendering.Decals.CountAt(GameTemplates.OrderCorpse));
+        Assert.Equal(0, s.engine.Rendering.Decals.CountAt(CombatTemplates.OrderCorpse));
     }
 }

@@ -151,7 +151,7 @@ public class FightTests
         }
         // Far more dead than the cap of marks holds, yet the world stopped growing: the dead went to the marks.
         Assert.True(FightTally.kills > 30, $"{FightTally.kills} kills");
-        Assert.InRange(e.Rendering.Decals.CountAt(GameTemplates.OrderCorpse), 1, 6 + 1);
+        Assert.InRange(e.Rendering.Decals.CountAt(CombatTemplates.OrderCorpse), 1, 6 + 1);
         Assert.InRange(All<Death>(e).Count(), 0, cells.Count);
         Assert.True(most <= settled + 40, $"{settled} -> {most} scene objects; {FightTally.kills} kills");
     }

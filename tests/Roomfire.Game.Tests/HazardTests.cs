@@ -147,7 +147,7 @@ public class ExplosiveTests
         s.engine.Frames(52);
         Assert.Equal(0, Fires(s.engine));
         // A scorch mark stays where it burst.
-        var scorch = Assert.Single(s.engine.Rendering.Decals.Snapshot(GameTemplates.OrderSplat));
+        var scorch = Assert.Single(s.engine.Rendering.Decals.Snapshot(CombatTemplates.OrderSplat));
         Assert.Equal((200f, 200.4f), (scorch.x, scorch.y));
     }
 

@@ -194,7 +194,7 @@ public class DamageAndKillTests
         Assert.Same(e.legs, death.legsSelected);
         var drop = Assert.Single(s.engine.Objects, o => o.GetComponent<WeaponPickUp>() != null && o.IsAlive());
         Assert.Equal("plasmagun", drop.GetComponent<WeaponPickUp>()!.gunName);
-        Assert.Equal(GameTemplates.PickUpAmmo("plasmagun"), drop.GetComponent<WeaponPickUp>()!.ammo);
+        Assert.Equal(CombatTemplates.PickUpAmmo("plasmagun"), drop.GetComponent<WeaponPickUp>()!.ammo);
         Assert.True(Vector3.Distance(death.bloodPoint!.Position, drop.transform.Position) < 1e-3f);
         Assert.Equal(1, FightTally.kills);
         // Free-standing cries outlive the character; they go two seconds later.

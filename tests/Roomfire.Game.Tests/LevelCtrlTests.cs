@@ -15,7 +15,7 @@ namespace Roomfire.Game.Tests;
 /// </summary>
 public class LevelCtrlTests
 {
-    private static readonly string[] Codes = GameTemplates.CatalogueEntries.Select(e => e.code).ToArray();
+    private static readonly string[] Codes = ProgressionTemplates.CatalogueEntries.Select(e => e.code).ToArray();
 
     private sealed class World
     {

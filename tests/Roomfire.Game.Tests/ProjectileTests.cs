@@ -94,7 +94,7 @@ public class ProjectileTests
         s.engine.Frame(0.02f);
         Assert.Equal(75, data.charData.curHealth);
         Assert.False(p.IsAlive());
-        Assert.Equal(1, s.engine.Rendering.Decals.CountAt(GameTemplates.OrderSplat));
+        Assert.Equal(1, s.engine.Rendering.Decals.CountAt(CombatTemplates.OrderSplat));
         Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name == "hitSparks");
         Assert.Single(s.engine.Objects, o => o.IsAlive() && o.Name == "hitBlood");
         // One carrier for the hit sounds, with the three wall and the three flesh sources; gone a second later.
@@ -105,7 +105,7 @@ public class ProjectileTests
         s.engine.Frames(52);
         Assert.Equal("", string.Join(",", s.engine.Objects.Where(o => o.IsAlive() && (o.Name == "bulletSound" || o.Name == "hitSparks" || o.Name == "hitBlood")).Select(o => o.Name)));
         // The splat stays (a mark on the floor, not an object).
-        Assert.Equal(1, s.engine.Rendering.Decals.CountAt(GameTemplates.OrderSplat));
+        Assert.Equal(1, s.engine.Rendering.Decals.CountAt(CombatTemplates.OrderSplat));
         Assert.DoesNotContain(s.engine.Objects, o => o.IsAlive() && o.Name.StartsWith("bloodSplat"));
     }
 

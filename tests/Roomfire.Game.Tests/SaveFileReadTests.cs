@@ -143,7 +143,7 @@ public class SaveFileReadTests
     private static readonly byte[] FullProgress = SaveFormat.WriteProgress(new SaveData
     {
         currentLevel = "very_beginner",
-        levelsData = Content.GameTemplates.CatalogueEntries.Select((e, i) => (LevelData?)new LevelData { isActive = i < 4, code = e.code, title = e.title }).ToArray(),
+        levelsData = Content.ProgressionTemplates.CatalogueEntries.Select((e, i) => (LevelData?)new LevelData { isActive = i < 4, code = e.code, title = e.title }).ToArray(),
     });
 
     private static readonly byte[] Options = SaveFormat.WriteOptions(new OptionData { soundPause = true, difficulty = 1 });

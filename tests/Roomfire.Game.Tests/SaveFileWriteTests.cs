@@ -92,7 +92,7 @@ public class SaveFileWriteTests
     }
 
     private static (bool, string?, string?)[] Catalogue(Func<int, bool> on) =>
-        Content.GameTemplates.CatalogueEntries.Select((e, i) => (on(i), (string?)e.code, (string?)e.title)).ToArray();
+        Content.ProgressionTemplates.CatalogueEntries.Select((e, i) => (on(i), (string?)e.code, (string?)e.title)).ToArray();
 
     public static TheoryData<string, string?, (bool, string?, string?)[]> ProgressStates => new()
     {

@@ -136,7 +136,7 @@ public class ShippedLevelTests
         foreach (var l in LevelCatalogue.Load(GameEntry.ShippedLevelsDirectory))
         {
             int place = int.Parse(l.File.FileName[..2]);
-            var (_, code, title) = GameTemplates.CatalogueEntries[place - 1];
+            var (_, code, title) = ProgressionTemplates.CatalogueEntries[place - 1];
             Assert.Equal((code, title, place == 1), (l.Code, l.File.Title, l.File.Unlocked));
         }
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using Roomfire.Game.Content.Art;
+using Roomfire.Game.Content.Levels;
+using Roomfire.Game.Content.Levels.Kinds;
 using Roomfire.Game.Content.Sound;
 using Roomfire.Game.AI;
 using Roomfire.Game.Cameras;
@@ -16,16 +18,20 @@ using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;
+using static Roomfire.Game.Content.TemplateParts;
 using SoundRecord = Roomfire.Game.Core.Sound;
 
 namespace Roomfire.Game.Content;
 
 /// <summary>
-/// The templates an authoring tool would hold: the hubs the bootstrap creates, the character, the aim marker.
-/// Only the game master (the level's tuning) and the enemy spawner (its switches) are made per level; every
-/// other template is built once and shared by the levels (templates are blueprints: each copy is deep).
+/// The one place that builds and hands out the templates an authoring tool would hold: here the hubs the
+/// bootstrap creates, the camera, the character and the aim marker; each area's own templates in its class
+/// (<see cref="CombatTemplates"/>, <see cref="LevelObjectTemplates"/>, <see cref="SpawningTemplates"/>,
+/// <see cref="ProgressionTemplates"/>, <see cref="InterfaceTemplates"/>). Only the game master (the level's
+/// tuning) and the enemy spawner (its switches) are made per level; every other template is built once and
+/// shared by the levels (templates are blueprints: each copy is deep).
 /// </summary>
-public sealed partial class GameTemplates
+public sealed class GameTemplates
 {
     /// <summary>Half the view height in world units: about 22 tiles across a 16:9 view.</summary>
     public const float CameraSize = 200f;
@@ -45,6 +51,36 @@ public sealed partial class GameTemplates
     public SceneObject Character { get; private set; } = null!;
     public SceneObject AimMarker { get; private set; } = null!;
 
+    public CombatTemplates Combat { get; private set; } = null!;
+    public LevelObjectTemplates LevelObjects { get; private set; } = null!;
+    public SpawningTemplates Spawning { get; private set; } = null!;
+    public ProgressionTemplates Progression { get; private set; } = null!;
+
+    // The areas' templates, handed out here as well.
+    public Dictionary<string, SceneObject> Bullets => Combat.Bullets;
+    public Dictionary<string, SceneObject> PickUps => Combat.PickUps;
+    public SceneObject Corpse => Combat.Corpse;
+    public SceneObject Barrel => Combat.Barrel;
+    public SceneObject ExplosionFire => Combat.ExplosionFire;
+    public SceneObject Switch => LevelObjects.Switch;
+    public SceneObject MegaHealthPack => LevelObjects.MegaHealthPack;
+    public SceneObject Heart => LevelObjects.Heart;
+    public SceneObject Lamp => LevelObjects.Lamp;
+    public SceneObject ActivatorZone => LevelObjects.ActivatorZone;
+    public SceneObject LampExplosion => LevelObjects.LampExplosion;
+    public SceneObject LampParts => LevelObjects.LampParts;
+    public SceneObject BreakableWall(string color, WallKind kind) => LevelObjects.BreakableWall(color, kind);
+    public SceneObject SolidWall(string color, WallKind kind) => LevelObjects.SolidWall(color, kind);
+    public SceneObject Door(string color, bool vertical) => LevelObjects.Door(color, vertical);
+    public SceneObject Key(string color) => LevelObjects.Key(color);
+    public SceneObject SpawnPoint => Spawning.SpawnPoint;
+    public SceneObject PlayerSpawner => Spawning.PlayerSpawner;
+    public SceneObject AmbushZone => Spawning.AmbushZone;
+    public SceneObject ItemSpot => Spawning.ItemSpot;
+    public SceneObject ItemSpawner => Spawning.ItemSpawner;
+    public SceneObject LevelCatalogue => Progression.LevelCatalogue;
+    public SceneObject LevelButton => Progression.LevelButton;
+
     // The shared templates, by the one number of the level they hold: the health bar's full mark.
     private static readonly Dictionary<int, GameTemplates> shared = new();
 
@@ -54,7 +90,7 @@ public sealed partial class GameTemplates
         // The game master's masks are made from the layer names.
         GameTags.DefineLayers();
         var s = Shared(FullBar(tuning));
-        // Every template field, so one added in an area's file is shared without a line here.
+        // Every template field (the areas' classes included), so one added here is shared without a line more.
         foreach (var f in typeof(GameTemplates).GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
             f.SetValue(this, f.GetValue(s));
         GameMaster = BuildGameMaster(tuning);
@@ -67,7 +103,7 @@ public sealed partial class GameTemplates
         GameTags.DefineLayers();
         AimMarker = BuildAimMarker();
         Character = BuildCharacter(AimMarker);
-        Ui = BuildUi();
+        Ui = InterfaceTemplates.BuildRoot();
         DataHub = BuildDataHub();
         DataManager = Simple("DataManager", "DataManager", o => o.AddComponent<DataManager>());
         CharacterMaster = BuildCharacterMaster();
@@ -81,13 +117,14 @@ public sealed partial class GameTemplates
             o.AddComponent<CameraTopDown>();
             o.AddComponent<CameraShake>();
         });
-        // Each area of the game adds its templates in its own file (GameTemplates.<Area>.cs).
-        BuildCombatTemplates(fullBar);
-        BuildLevelObjectTemplates();
+        // Each area of the game builds its templates in its own class; the fight dresses the character, the
+        // camera and the interface.
+        Combat = new CombatTemplates(Character, Camera, Ui, fullBar);
+        LevelObjects = new LevelObjectTemplates(DataHub);
         // After the level objects: the item spawner hands out their heart.
-        BuildSpawningTemplates();
-        BuildProgressionTemplates();
-        BuildMenuTemplates();
+        Spawning = new SpawningTemplates(Character, LevelObjects.Heart);
+        Progression = new ProgressionTemplates();
+        InterfaceTemplates.AddMenus(Ui, Camera, Progression);
     }
 
     private static GameTemplates Shared(int fullBar)
@@ -101,14 +138,6 @@ public sealed partial class GameTemplates
 
     /// <summary>A full health bar is the level's full health (the first level gives more); 100 when it gives none.</summary>
     private static int FullBar(LevelTuning tuning) => tuning.player.characterParams.maxHealth > 0 ? tuning.player.characterParams.maxHealth : 100;
-
-    partial void BuildCombatTemplates(int fullBar);
-    partial void BuildSpawningTemplates();
-    partial void BuildLevelObjectTemplates();
-    partial void BuildMenuTemplates();
-    // What each area hands the level's game master (its guns, blood, effects).
-    partial void WireCombat(Roomfire.Game.Core.GameMaster gm);
-    partial void WireLevelObjects(Roomfire.Game.Core.GameMaster gm);
 
     /// <summary>The bootstrap template of a level scene, wired to these templates.</summary>
     public SceneObject Bootstrap(bool enemySpawnerIsOn = true) => Simple("BaseSpawner", GameTags.BaseSpawner, o =>
@@ -124,14 +153,6 @@ public sealed partial class GameTemplates
         b.loadNextLevel = LoadNextLevel;
         b.cam = Camera;
     });
-
-    private static SceneObject Simple(string name, string tag, Action<SceneObject> fill)
-    {
-        var o = SceneObject.CreateTemplate(name);
-        o.Tag = tag;
-        fill(o);
-        return o;
-    }
 
     private static SceneObject BuildAimMarker() => SpriteTemplate("AimMarker", GameArt.AimMarker, OrderAim);
 
@@ -199,68 +220,6 @@ public sealed partial class GameTemplates
         return root;
     }
 
-    private static SceneObject BuildUi()
-    {
-        var root = SceneObject.CreateTemplate("UI");
-        root.Tag = GameTags.Ui;
-        var canvas = root.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(1280, 720);
-        root.AddComponent<RectTransform>();
-        root.AddComponent<UICtrl>();
-
-        var onScreen = root.AddChild("onScreen");
-        onScreen.Tag = GameTags.OnScreen;
-        var osr = onScreen.AddComponent<RectTransform>();
-        osr.anchorMin = Vector2.Zero;
-        osr.anchorMax = Vector2.One;
-        osr.sizeDelta = Vector2.Zero;
-        onScreen.AddComponent<StatusIndicator>();
-        onScreen.AddComponent<TouchButtons>();
-
-        // The joystick's touch area: the lower-left part of the view, nearly invisible.
-        var joy = onScreen.AddChild("joystickWalk");
-        joy.Tag = GameTags.JoystickWalk;
-        var jr = joy.AddComponent<RectTransform>();
-        jr.anchorMin = jr.anchorMax = Vector2.Zero;
-        jr.pivot = new Vector2(0.5f, 0.5f);
-        jr.sizeDelta = new Vector2(520, 520);
-        jr.anchoredPosition = new Vector2(290, 290);
-        var area = joy.AddComponent<UIImage>();
-        area.color = Color.Clear; // invisible, but still takes the pointer
-        joy.AddComponent<JoystickPad>();
-
-        var ring = joy.AddChild("ring");
-        var rr = ring.AddComponent<RectTransform>();
-        rr.sizeDelta = new Vector2(200, 200);
-        var ringImage = ring.AddComponent<UIImage>();
-        ringImage.sprite = GameArt.JoystickRing;
-        ringImage.color = new Color(1, 1, 1, 0.55f);
-        ringImage.raycastTarget = false;
-        ring.SetActive(false);
-
-        var knob = ring.AddChild("knob");
-        var kr = knob.AddComponent<RectTransform>();
-        kr.sizeDelta = new Vector2(90, 90);
-        var knobImage = knob.AddComponent<UIImage>();
-        knobImage.sprite = GameArt.JoystickKnob;
-        knobImage.color = new Color(1, 1, 1, 0.8f);
-        knobImage.raycastTarget = false;
-        knob.SetActive(false);
-
-        var hint = onScreen.AddChild("controlsHint");
-        var hr = hint.AddComponent<RectTransform>();
-        hr.anchorMin = hr.anchorMax = new Vector2(0.5f, 0f);
-        hr.pivot = new Vector2(0.5f, 0f);
-        hr.anchoredPosition = new Vector2(0, 12);
-        hr.sizeDelta = new Vector2(1240, 28);
-        var text = hint.AddComponent<UIText>();
-        text.text = "WASD / arrows or drag: move    Q: manual aim    F11: fullscreen";
-        text.fontSize = 18;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Color(1, 1, 1, 0.6f);
-        return root;
-    }
-
     private SceneObject BuildGameMaster(LevelTuning tuning)
     {
         var o = SceneObject.CreateTemplate("GameMaster");
@@ -288,8 +247,8 @@ public sealed partial class GameTemplates
         gm.plasmagun = Guns.Plasmagun();
         var fps = o.AddComponent<DrawFPS>();
         fps.enabled = false;
-        WireCombat(gm);
-        WireLevelObjects(gm);
+        Combat.Wire(gm);
+        LevelObjects.Wire(gm);
         return o;
     }
 
@@ -299,7 +258,7 @@ public sealed partial class GameTemplates
         spawner.enemy = Character;
         spawner.isActive = tuning.spawnEnemies;
         o.AddComponent<Respawner>().player = Character;
-        AddSpawnerParts(o, tuning);
+        Spawning.AddSpawnerParts(o, tuning);
     });
 
     /// <summary>Footsteps fade out over about 14 tiles.</summary>

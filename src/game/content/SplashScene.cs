@@ -51,9 +51,9 @@ public static class SplashScene
         Text(tagline, "clear every room. one gun at a time.", 24, new Color(0.75f, 0.78f, 0.86f, 1));
 
         var resume = Box(root, "resume", new Vector2(0.5f, 0.33f), new Vector2(900, 40));
-        var resumeText = Text(resume, "", 26, GameTemplates.Fire);
+        var resumeText = Text(resume, "", 26, InterfaceTemplates.Fire);
         var tap = Box(root, "tap", new Vector2(0.5f, 0.2f), new Vector2(900, 44));
-        Text(tap, "tap, click or press space to start", 28, GameTemplates.TextLight);
+        Text(tap, "tap, click or press space to start", 28, InterfaceTemplates.TextLight);
         tap.AddComponent<Blink>();
 
         // Last child, so it covers everything while it fades.

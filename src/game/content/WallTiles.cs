@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
+using Roomfire.Game.Content.Levels.Kinds;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
@@ -85,7 +86,7 @@ public static class WallTiles
         screen.transform.SetParent(o.transform, worldPositionStays: false);
         var r = screen.AddComponent<SpriteRenderer>();
         r.sprite = LevelObjectArt.Screen(pc)[0];
-        r.sortingOrder = GameTemplates.OrderLight;
+        r.sortingOrder = LevelObjectTemplates.OrderLight;
         var a = o.AddComponent<TileAnimate>();
         a.pc1 = pc == 1; a.pc2 = pc == 2; a.pc3 = pc == 3;
         a.timer0d5 = true;
@@ -105,7 +106,7 @@ public static class WallTiles
             light.transform.SetParent(o.transform, worldPositionStays: false);
             var r = light.AddComponent<SpriteRenderer>();
             r.sprite = sprite;
-            r.sortingOrder = GameTemplates.OrderLight;
+            r.sortingOrder = LevelObjectTemplates.OrderLight;
             if (!flare) continue;
             var f = new SceneObject("flare");
             f.transform.SetParent(light.transform, worldPositionStays: false);

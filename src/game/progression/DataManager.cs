@@ -92,7 +92,7 @@ public sealed class DataManager : Component
     }
 
     private static bool IsLevel(string code)
-        => Engine.Current.Scenes.Contains(code) && Content.GameTemplates.CatalogueEntries.Any(e => e.code == code);
+        => Engine.Current.Scenes.Contains(code) && Content.ProgressionTemplates.CatalogueEntries.Any(e => e.code == code);
 
     /// <summary>Deletes the progress file if there is one; the next <see cref="Load"/> is a first launch.</summary>
     public void Delete()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
+using Roomfire.Game.Content.Levels.Kinds;
 using Xunit;
 using Roomfire.Game.Characters;
 using Roomfire.Game.Core;
@@ -122,7 +123,7 @@ public class LevelObjectSceneTests
         Assert.Equal(2, summary["items"]);
         var lamp = LevelObjectKit.All<Lamp>().Single();
         Assert.True(lamp.gameObject.ActiveInHierarchy);
-        Assert.Equal(GameTemplates.LampOrderPlus - (int)lamp.transform.Parent!.Position.Y, lamp.render!.sortingOrder);
+        Assert.Equal(LevelObjectTemplates.LampOrderPlus - (int)lamp.transform.Parent!.Position.Y, lamp.render!.sortingOrder);
         var lit = LevelObjectKit.All<TileAnimate>();
         Assert.Equal(2, lit.Count);
         Assert.All(lit, t => Assert.True(t.mode2x && t.flareMode && t.timer0d5 && t.set5));

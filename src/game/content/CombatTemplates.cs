@@ -11,6 +11,7 @@ using Roomfire.Platform.Effects;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;
+using static Roomfire.Game.Content.TemplateParts;
 using SoundRecord = Roomfire.Game.Core.Sound;
 
 namespace Roomfire.Game.Content;
@@ -20,7 +21,7 @@ namespace Roomfire.Game.Content;
 /// the corpse, the explosive barrel and its fire; the status display, the use button, the restart window and
 /// the manual-aim sign on the interface.
 /// </summary>
-public sealed partial class GameTemplates
+public sealed class CombatTemplates
 {
     public const int OrderSplat = 1, OrderPool = 3, OrderCorpse = 4, OrderPickUp = 7, OrderBarrel = 8,
         OrderGun = 23, OrderFlash = 26, OrderSparks = 27, OrderBullet = 28, OrderFire = 30;
@@ -41,7 +42,7 @@ public sealed partial class GameTemplates
     private SceneObject wallHit = null!, wallHitPlasma = null!, bloodHit = null!;
     private List<SceneObject> bloodSplats = null!, bloodPools = null!;
 
-    partial void BuildCombatTemplates(int fullBar)
+    public CombatTemplates(SceneObject character, SceneObject camera, SceneObject ui, int fullBar)
     {
         // Impacts at one level on every material; a shotgun's seven pellets land together, so each is half as loud.
         SoundRecord[] Hits(IReadOnlyList<AudioClip> clips, bool pellets) =>
@@ -63,13 +64,14 @@ public sealed partial class GameTemplates
         Corpse = BuildCorpse();
         Barrel = BuildBarrel();
 
-        DressCharacter(Character, Corpse);
-        Camera.AddComponent<ViewJolt>();
-        BuildStatus(Ui);
-        Ui.transform.Find("onScreen")!.gameObject.GetComponent<StatusIndicator>()!.hpBarFull = fullBar;
+        DressCharacter(character, Corpse);
+        camera.AddComponent<ViewJolt>();
+        BuildStatus(ui);
+        ui.transform.Find("onScreen")!.gameObject.GetComponent<StatusIndicator>()!.hpBarFull = fullBar;
     }
 
-    partial void WireCombat(Roomfire.Game.Core.GameMaster gm)
+    /// <summary>What the fight hands a level's game master: its guns' bullets, flashes and sounds, blood, fire.</summary>
+    public void Wire(Roomfire.Game.Core.GameMaster gm)
     {
         foreach (var gun in new[] { gm.rifle, gm.shotgun, gm.plasmagun })
         {
@@ -89,22 +91,6 @@ public sealed partial class GameTemplates
 
     /// <summary>Ammunition in a gun lying in the level (and in one a dead enemy drops).</summary>
     public static int PickUpAmmo(string gun) => gun switch { "shotgun" => 12, "plasmagun" => 15, _ => 45 };
-
-    /// <summary>Copies made and removed many times a second (shots, flashes, hit effects) are reused.</summary>
-    private static SceneObject Pooled(SceneObject template)
-    {
-        template.PoolCopies = true;
-        return template;
-    }
-
-    private static SceneObject SpriteTemplate(string name, Sprite sprite, int order)
-    {
-        var o = SceneObject.CreateTemplate(name);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.sortingOrder = order;
-        return o;
-    }
 
     // ------------------------------------------------------------------ character
 
@@ -296,38 +282,6 @@ public sealed partial class GameTemplates
         c.radius = radius;
         c.isTrigger = true;
         z.AddComponent<DamageZone>().explode = explode;
-    }
-
-    // ------------------------------------------------------------------ interface
-
-    private static RectTransform Rect(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
-    {
-        var r = o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
-        r.anchorMin = r.anchorMax = anchor;
-        r.pivot = pivot;
-        r.anchoredPosition = pos;
-        r.sizeDelta = size;
-        return r;
-    }
-
-    private static UIImage Image(SceneObject o, Sprite? sprite, Color color, bool takesPointer = false)
-    {
-        var i = o.AddComponent<UIImage>();
-        i.sprite = sprite;
-        i.color = color;
-        i.preserveAspect = sprite != null && sprite != GameArt.WhitePixel;
-        i.raycastTarget = takesPointer;
-        return i;
-    }
-
-    private static UIText Text(SceneObject o, string text, float size, TextAnchor align, Color color)
-    {
-        var t = o.AddComponent<UIText>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = align;
-        t.color = color;
-        return t;
     }
 
     /// <summary>

@@ -7,6 +7,7 @@ using Roomfire.Game.UI;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;
+using static Roomfire.Game.Content.TemplateParts;
 using SoundRecord = Roomfire.Game.Core.Sound;
 
 namespace Roomfire.Game.Content;
@@ -16,7 +17,7 @@ namespace Roomfire.Game.Content;
 /// the stage-clear text, the fade overlay, and on top the pause menu with its panels (main buttons, level list,
 /// quit confirmation, end-of-game panel, bottom row); plus the screenshot on the camera and the level button.
 /// </summary>
-public sealed partial class GameTemplates
+public static partial class InterfaceTemplates
 {
     // Menu colours.
     public static readonly Color TextDark = new(0.08f, 0.08f, 0.11f, 1f);
@@ -25,13 +26,77 @@ public sealed partial class GameTemplates
     public static readonly Color MainButton = new(0.98f, 0.58f, 0.22f, 1f);
     public static readonly Color SideButton = new(0.60f, 0.65f, 0.76f, 1f);
 
-    partial void BuildMenuTemplates()
+    /// <summary>Adds the menus to the "ui" template, the screenshot to the camera and the menu look to the level list.</summary>
+    public static void AddMenus(SceneObject ui, SceneObject camera, ProgressionTemplates progression)
     {
-        Camera.AddComponent<Screenshot>();
-        StyleLevelButton(LevelButton);
+        camera.AddComponent<Screenshot>();
+        StyleLevelButton(progression.LevelButton);
         // The list's layout group places the buttons.
-        LevelCatalogue.GetComponent<LevelCtrl>()!.btnSpacing = 0;
-        BuildMenus(Ui);
+        progression.LevelCatalogue.GetComponent<LevelCtrl>()!.btnSpacing = 0;
+        BuildMenus(ui);
+    }
+
+    /// <summary>The "ui" template's root: the canvas, the on-screen status holder, the joystick and the controls hint.</summary>
+    public static SceneObject BuildRoot()
+    {
+        var root = SceneObject.CreateTemplate("UI");
+        root.Tag = GameTags.Ui;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(1280, 720);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<UICtrl>();
+
+        var onScreen = root.AddChild("onScreen");
+        onScreen.Tag = GameTags.OnScreen;
+        var osr = onScreen.AddComponent<RectTransform>();
+        osr.anchorMin = Vector2.Zero;
+        osr.anchorMax = Vector2.One;
+        osr.sizeDelta = Vector2.Zero;
+        onScreen.AddComponent<StatusIndicator>();
+        onScreen.AddComponent<TouchButtons>();
+
+        // The joystick's touch area: the lower-left part of the view, nearly invisible.
+        var joy = onScreen.AddChild("joystickWalk");
+        joy.Tag = GameTags.JoystickWalk;
+        var jr = joy.AddComponent<RectTransform>();
+        jr.anchorMin = jr.anchorMax = Vector2.Zero;
+        jr.pivot = new Vector2(0.5f, 0.5f);
+        jr.sizeDelta = new Vector2(520, 520);
+        jr.anchoredPosition = new Vector2(290, 290);
+        var area = joy.AddComponent<UIImage>();
+        area.color = Color.Clear; // invisible, but still takes the pointer
+        joy.AddComponent<JoystickPad>();
+
+        var ring = joy.AddChild("ring");
+        var rr = ring.AddComponent<RectTransform>();
+        rr.sizeDelta = new Vector2(200, 200);
+        var ringImage = ring.AddComponent<UIImage>();
+        ringImage.sprite = GameArt.JoystickRing;
+        ringImage.color = new Color(1, 1, 1, 0.55f);
+        ringImage.raycastTarget = false;
+        ring.SetActive(false);
+
+        var knob = ring.AddChild("knob");
+        var kr = knob.AddComponent<RectTransform>();
+        kr.sizeDelta = new Vector2(90, 90);
+        var knobImage = knob.AddComponent<UIImage>();
+        knobImage.sprite = GameArt.JoystickKnob;
+        knobImage.color = new Color(1, 1, 1, 0.8f);
+        knobImage.raycastTarget = false;
+        knob.SetActive(false);
+
+        var hint = onScreen.AddChild("controlsHint");
+        var hr = hint.AddComponent<RectTransform>();
+        hr.anchorMin = hr.anchorMax = new Vector2(0.5f, 0f);
+        hr.pivot = new Vector2(0.5f, 0f);
+        hr.anchoredPosition = new Vector2(0, 12);
+        hr.sizeDelta = new Vector2(1240, 28);
+        var text = hint.AddComponent<UIText>();
+        text.text = "WASD / arrows or drag: move    Q: manual aim    F11: fullscreen";
+        text.fontSize = 18;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = new Color(1, 1, 1, 0.6f);
+        return root;
     }
 
     /// <summary>The level list's buttons look like the menu's other buttons.</summary>

@@ -3,6 +3,7 @@ using Roomfire.Game.Content.Art;
 using Roomfire.Game.UI;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.UI;
+using static Roomfire.Game.Content.TemplateParts;
 
 namespace Roomfire.Game.Content;
 
@@ -11,10 +12,10 @@ namespace Roomfire.Game.Content;
 /// cue at the screen edges, the death beat, the markers of chasing enemies beyond the view, and the controls
 /// hint that fades once he has moved.
 /// </summary>
-public sealed partial class GameTemplates
+public static partial class InterfaceTemplates
 {
     /// <summary>The levels whose start shows the controls hint: the first three.</summary>
-    public static IEnumerable<string> HintLevels => CatalogueEntries.Take(3).Select(e => e.code);
+    public static IEnumerable<string> HintLevels => ProgressionTemplates.CatalogueEntries.Take(3).Select(e => e.code);
 
     /// <summary>The result panel in the lower third, clear of the player in the middle (under the fade and the menu).</summary>
     private static void BuildStageResult(SceneObject root, UICtrl ctrl)

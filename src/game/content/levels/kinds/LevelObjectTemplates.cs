@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roomfire.Game.Content;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Game.Content.Sound;
@@ -10,13 +11,16 @@ using Roomfire.Platform.Core;
 using Roomfire.Platform.Effects;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
+using static Roomfire.Game.Content.CombatTemplates;
+using static Roomfire.Game.Content.GameTemplates;
+using static Roomfire.Game.Content.TemplateParts;
 using SoundRecord = Roomfire.Game.Core.Sound;
 
-namespace Roomfire.Game.Content;
+namespace Roomfire.Game.Content.Levels.Kinds;
 
 // Level objects: what the data hub holds for tiles (break packs, computer screens, palettes, break and hum
 // sounds), the lamp explosion on the game master, and the placeable objects' templates.
-public sealed partial class GameTemplates
+public sealed class LevelObjectTemplates
 {
     // Sorting orders of level objects: rubble lies under the walls, door halves too (just under, so they close
     // over the blood and the dead in a doorway and slide into the walls beside them), lights and switches on them.
@@ -58,7 +62,7 @@ public sealed partial class GameTemplates
 
     private static string Known(string color) => LevelObjectArt.Colors.Contains(color) ? color : "blue";
 
-    partial void BuildLevelObjectTemplates()
+    public LevelObjectTemplates(SceneObject dataHub)
     {
         var packs = new Dictionary<string, BreakPack>();
         foreach (var color in LevelObjectArt.Colors)
@@ -73,7 +77,7 @@ public sealed partial class GameTemplates
             doors[(color, true)] = BuildDoor(color, vertical: true);
         }
 
-        var hub = DataHub;
+        var hub = dataHub;
         var tiles = hub.GetComponent<TileHub>()!;
         tiles.blue = packs["blue"];
         tiles.purple = packs["purple"];
@@ -107,7 +111,8 @@ public sealed partial class GameTemplates
         ActivatorZone = BuildActivator();
     }
 
-    partial void WireLevelObjects(Roomfire.Game.Core.GameMaster gm)
+    /// <summary>What the level objects hand a level's game master: the lamp explosion and its parts.</summary>
+    public void Wire(Roomfire.Game.Core.GameMaster gm)
     {
         gm.explodeSource = LampExplosion;
         gm.explodeParts = LampParts;

@@ -4,10 +4,12 @@ using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.UI;
+using static Roomfire.Game.Content.TemplateParts;
 
 namespace Roomfire.Game.Content;
 
-public sealed partial class GameTemplates
+/// <summary>The level catalogue and its level button.</summary>
+public sealed class ProgressionTemplates
 {
     /// <summary>The fifteen levels in play order: the catalogue field, the level's scene name (its code) and its title.</summary>
     public static readonly IReadOnlyList<(string field, string code, string title)> CatalogueEntries = new[]
@@ -35,7 +37,7 @@ public sealed partial class GameTemplates
     /// <summary>One level-list button, hidden: a dark plate taking the click, its title on the child "label".</summary>
     public SceneObject LevelButton { get; private set; } = null!;
 
-    private void BuildProgressionTemplates()
+    public ProgressionTemplates()
     {
         LevelButton = BuildLevelButton();
         LevelCatalogue = Simple("LevelCtrl", GameTags.LevelCtrl, o =>

@@ -3,11 +3,12 @@ using Roomfire.Game.Core;
 using Roomfire.Game.Spawning;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
+using static Roomfire.Game.Content.TemplateParts;
 
 namespace Roomfire.Game.Content;
 
 // Spawning: the enemy spawner and respawner on "CharacterSpawner", spawn points and the player spawn.
-public sealed partial class GameTemplates
+public sealed class SpawningTemplates
 {
     /// <summary>Half the side of a spawn point's trigger: most of a tile, so an item lying on it is inside.</summary>
     public const float SpawnPointHalfSize = 12f;
@@ -30,8 +31,12 @@ public sealed partial class GameTemplates
     /// </summary>
     public SceneObject ItemSpawner { get; private set; } = null!;
 
-    partial void BuildSpawningTemplates()
+    private readonly SceneObject heart;
+
+    /// <summary>Ambushes call the character; the item spawner hands out the level objects' heart.</summary>
+    public SpawningTemplates(SceneObject character, SceneObject heart)
     {
+        this.heart = heart;
         SpawnPoint = Simple("SpawnPoint", GameTags.SpawnPoint, o =>
         {
             o.Layer = GameTags.LayerSpawnPoint;
@@ -46,14 +51,14 @@ public sealed partial class GameTemplates
         {
             o.Layer = GameTags.LayerAmbushZone;
             o.AddComponent<BoxCollider2D>().isTrigger = true;
-            o.AddComponent<NPCSpawner>().enemies = new[] { Character };
+            o.AddComponent<NPCSpawner>().enemies = new[] { character };
         });
         ItemSpot = Simple("ItemSpot", "Untagged", o => o.AddComponent<Item>());
         ItemSpawner = Simple("ItemSpawner", GameTags.EnemySpawner, FillItemSpawner);
     }
 
     /// <summary>What a level's enemy spawner carries beside its spawner and respawner.</summary>
-    private void AddSpawnerParts(SceneObject o, LevelTuning tuning)
+    public void AddSpawnerParts(SceneObject o, LevelTuning tuning)
     {
         if (tuning.spawnItems)
         {
@@ -67,6 +72,6 @@ public sealed partial class GameTemplates
     private void FillItemSpawner(SceneObject o)
     {
         o.AddComponent<Roomfire.Game.Spawning.EnemySpawner>().isActive = false;
-        o.AddComponent<SpawnItems>().heart = Heart;
+        o.AddComponent<SpawnItems>().heart = heart;
     }
 }
