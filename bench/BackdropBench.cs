@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
-using Roomfire.Game.Content;
-using Roomfire.Platform;
 using Roomfire.Desktop.Rendering;
 using Roomfire.Game.Cameras;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 
 namespace Roomfire.Bench;

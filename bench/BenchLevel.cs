@@ -1,7 +1,7 @@
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
 using Roomfire.Game.Core;
+using Roomfire.Platform;
 
 namespace Roomfire.Bench;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Roomfire.Game.Content;
 using Roomfire.Game.AI;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
 using Roomfire.Game.Weapons;
 using Roomfire.Platform.Core;

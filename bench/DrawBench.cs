@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Roomfire.Platform;
 using Roomfire.Desktop.Rendering;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
 using Color = Roomfire.Platform.Core.Color;

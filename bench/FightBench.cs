@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
 using Roomfire.Game.AI;
+using Roomfire.Game.Content.Levels;
 using Roomfire.Game.Core;
 using Roomfire.Game.Weapons;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
 

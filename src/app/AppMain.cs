@@ -1,10 +1,10 @@
+using Roomfire.Desktop.Hosting;
 using Roomfire.Game;
 using Roomfire.Game.Bot;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
-using Roomfire.Desktop.Hosting;
 using Roomfire.Game.Core;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Hosting;
 using Roomfire.Platform.Input;

@@ -1,12 +1,12 @@
-using Roomfire.Game.Content;
-using Roomfire.Game.Demo;
-using Roomfire.Platform;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
+using Roomfire.Game.Demo;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Spawning;
 using Roomfire.Game.UI;
 using Roomfire.Game.Weapons;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 

@@ -1,5 +1,5 @@
-using Xunit;
 using Roomfire.Desktop.Hosting;
+using Xunit;
 
 namespace Roomfire.Desktop.Tests;
 

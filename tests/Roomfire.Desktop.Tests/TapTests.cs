@@ -1,8 +1,8 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Input;
-using Xunit;
 using Roomfire.Desktop.Hosting;
 using Roomfire.Platform.Input;
+using Xunit;
 
 namespace Roomfire.Desktop.Tests;
 

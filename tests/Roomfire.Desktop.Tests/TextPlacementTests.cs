@@ -1,6 +1,6 @@
-using Xunit;
 using Roomfire.Desktop.Rendering;
 using Roomfire.Platform.UI;
+using Xunit;
 
 namespace Roomfire.Desktop.Tests;
 

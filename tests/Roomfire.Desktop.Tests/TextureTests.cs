@@ -1,5 +1,5 @@
-using Xunit;
 using Roomfire.Desktop.Rendering;
+using Xunit;
 
 namespace Roomfire.Desktop.Tests;
 

@@ -1,9 +1,9 @@
-using Activator = Roomfire.Game.LevelObjects.Activator;
 using System.Numerics;
 using Roomfire.Game.Content.Levels;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Platform.Core;
+using Xunit;
+using Activator = Roomfire.Game.LevelObjects.Activator;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,7 +1,7 @@
 using Roomfire.Game.Content.Art;
-using Xunit;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

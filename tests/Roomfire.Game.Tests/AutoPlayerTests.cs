@@ -1,16 +1,16 @@
-using System.Threading;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using System.Threading;
 using Roomfire.App;
 using Roomfire.Game.Bot;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Roomfire.Platform.Hosting;
 using Roomfire.Platform.Input;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Roomfire.Game.Cameras;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Art;
-using Xunit;
-using Roomfire.Game.Cameras;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,6 @@
 using System.Text;
-using Xunit;
 using Roomfire.Game.Progression;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

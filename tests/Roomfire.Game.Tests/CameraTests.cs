@@ -1,10 +1,10 @@
 using System.Numerics;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Cameras;
 using Roomfire.Game.Core;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,14 +1,14 @@
 using System.Numerics;
-using Roomfire.Game.Content;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.AI;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
+using Roomfire.Platform;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.UI;
 using Roomfire.Game.Weapons;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Roomfire.App;
 using Roomfire.Game.Content;
-using Xunit;
 using Roomfire.Game.Progression;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Roomfire.Game.Characters;
 using Roomfire.Game.Content;
+using Roomfire.Game.Core;
 using Roomfire.Platform;
+using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
 using Xunit;
-using Roomfire.Game.Characters;
-using Roomfire.Game.Core;
-using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Characters;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Weapons;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

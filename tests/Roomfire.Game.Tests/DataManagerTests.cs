@@ -1,6 +1,6 @@
-using Xunit;
 using Roomfire.Game.Progression;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

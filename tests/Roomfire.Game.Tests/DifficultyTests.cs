@@ -1,10 +1,10 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.Characters;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Roomfire.Game.Weapons;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,9 +1,9 @@
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Art;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.AI;
 using Roomfire.Game.Characters;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,7 +1,7 @@
-using Xunit;
 using Roomfire.Game.Characters;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,6 +1,6 @@
 using Roomfire.Game.Content;
-using Roomfire.Platform;
 using Roomfire.Game.Core;
+using Roomfire.Platform;
 using Roomfire.Platform.Rendering;
 
 namespace Roomfire.Game.Tests;

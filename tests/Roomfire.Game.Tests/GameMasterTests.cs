@@ -1,8 +1,8 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,8 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Roomfire.Game.Content;
-using Xunit;
 using Roomfire.Game.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

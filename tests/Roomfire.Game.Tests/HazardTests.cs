@@ -1,12 +1,12 @@
 using System.Numerics;
-using Roomfire.Game.Content;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Weapons;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Effects;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

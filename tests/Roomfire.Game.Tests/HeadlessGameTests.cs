@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Xunit;
 using Roomfire.Platform.Hosting;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

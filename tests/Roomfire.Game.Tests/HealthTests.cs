@@ -1,7 +1,6 @@
 using System.Numerics;
-using Roomfire.Game.Content;
-using Xunit;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
 using Roomfire.Game.Spawning;
 using Roomfire.Game.UI;
@@ -9,6 +8,7 @@ using Roomfire.Game.Weapons;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

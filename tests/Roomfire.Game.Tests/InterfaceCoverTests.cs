@@ -1,9 +1,9 @@
 using System.Numerics;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.UI;
+using Roomfire.Platform;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.UI;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

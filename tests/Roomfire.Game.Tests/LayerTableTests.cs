@@ -1,7 +1,7 @@
+using Roomfire.Game.Core;
 using Roomfire.Platform;
 using Xunit;
 using Xunit.Abstractions;
-using Roomfire.Game.Core;
 
 namespace Roomfire.Game.Tests;
 

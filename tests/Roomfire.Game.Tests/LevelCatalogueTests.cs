@@ -1,7 +1,7 @@
-using Roomfire.Game.Content.Levels.Kinds;
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
+using Roomfire.Game.Content.Levels.Kinds;
 using Xunit;
 
 namespace Roomfire.Game.Tests;

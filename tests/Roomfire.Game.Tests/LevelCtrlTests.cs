@@ -1,11 +1,11 @@
 using Roomfire.Game.Content;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Roomfire.Game.UI;
 using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.UI;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,17 +1,17 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Roomfire.Game.Content;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Roomfire.Game.UI;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Hosting;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

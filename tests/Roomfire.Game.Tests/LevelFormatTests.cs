@@ -1,9 +1,9 @@
-using Roomfire.Game.Content.Levels.Kinds;
 using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
-using Xunit;
+using Roomfire.Game.Content.Levels.Kinds;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

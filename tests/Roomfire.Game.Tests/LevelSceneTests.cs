@@ -2,13 +2,13 @@ using System.Numerics;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Core;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

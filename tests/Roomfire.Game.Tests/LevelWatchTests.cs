@@ -1,6 +1,6 @@
 using Roomfire.Game.Content;
-using Xunit;
 using Roomfire.Game.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

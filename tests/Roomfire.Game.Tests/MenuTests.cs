@@ -1,15 +1,15 @@
 using System.Numerics;
-using Roomfire.Game.Content;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Roomfire.Game.UI;
+using Roomfire.Platform;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.UI;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.AI;
 using Roomfire.Game.Core;
 using Roomfire.Game.UI;
@@ -7,6 +6,7 @@ using Roomfire.Game.Weapons;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

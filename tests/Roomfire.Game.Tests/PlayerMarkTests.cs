@@ -1,9 +1,9 @@
-using Xunit;
 using Roomfire.Game.Characters;
 using Roomfire.Game.Core;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

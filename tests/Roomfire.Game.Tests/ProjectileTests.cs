@@ -1,12 +1,12 @@
 using System.Numerics;
-using Roomfire.Game.Content;
-using Xunit;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
 using Roomfire.Game.Weapons;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

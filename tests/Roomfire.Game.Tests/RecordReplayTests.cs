@@ -1,8 +1,8 @@
 using System.Text.RegularExpressions;
 using Roomfire.App;
+using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Xunit;
-using Roomfire.Game.Core;
 
 namespace Roomfire.Game.Tests;
 

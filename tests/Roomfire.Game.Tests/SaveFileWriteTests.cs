@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using Roomfire.Game.Progression;
-using Xunit;
 using Roomfire.Game.Progression.Nrbf;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

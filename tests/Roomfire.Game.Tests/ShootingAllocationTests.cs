@@ -1,6 +1,6 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.Weapons;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

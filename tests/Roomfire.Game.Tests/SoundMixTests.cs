@@ -1,11 +1,11 @@
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Sound;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.UI;
 using Roomfire.Game.Weapons;
 using Roomfire.Platform.Audio;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,7 +1,7 @@
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Roomfire.Game.Content;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.Spawning;
 using Roomfire.Game.UI;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,10 +1,10 @@
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Roomfire.Game.UI;
 using Roomfire.Game.Weapons;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.UI;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

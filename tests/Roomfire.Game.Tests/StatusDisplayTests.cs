@@ -1,7 +1,6 @@
 using System.Numerics;
-using Roomfire.Game.Content;
-using Xunit;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
 using Roomfire.Game.Spawning;
 using Roomfire.Game.UI;
@@ -10,6 +9,7 @@ using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.AI;
 using Roomfire.Game.Core;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

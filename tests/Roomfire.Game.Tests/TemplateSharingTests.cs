@@ -1,9 +1,9 @@
-using Roomfire.Game.Content;
-using Xunit;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
 using Roomfire.Game.Spawning;
 using Roomfire.Game.UI;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

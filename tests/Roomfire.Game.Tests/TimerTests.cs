@@ -1,6 +1,6 @@
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,8 +1,8 @@
-using Xunit;
 using Roomfire.Game.UI;
 using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.UI;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

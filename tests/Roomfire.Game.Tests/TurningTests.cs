@@ -1,9 +1,9 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.AI;
 using Roomfire.Game.Characters;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Characters;
 using Roomfire.Game.Core;
 using Roomfire.Game.UI;
 using Roomfire.Game.Weapons;
+using Roomfire.Platform;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

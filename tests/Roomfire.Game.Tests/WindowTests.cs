@@ -1,5 +1,5 @@
-using System.Threading;
 using System.Diagnostics;
+using System.Threading;
 using StbImageSharp;
 using Xunit;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Xunit;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,5 +1,5 @@
-using Xunit;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Effects;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using Xunit;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Hosting;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,8 +1,8 @@
+using Roomfire.Platform.Physics;
+using Xunit;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
-using Roomfire.Platform.Physics;
-using Xunit;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 

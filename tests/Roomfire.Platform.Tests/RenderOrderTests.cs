@@ -1,7 +1,7 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

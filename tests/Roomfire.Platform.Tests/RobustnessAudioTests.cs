@@ -1,7 +1,7 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

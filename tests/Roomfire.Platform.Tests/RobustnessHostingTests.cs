@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Xunit;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Hosting;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

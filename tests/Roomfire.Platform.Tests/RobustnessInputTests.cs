@@ -1,5 +1,5 @@
-using Xunit;
 using Roomfire.Platform.Input;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,7 +1,7 @@
-using Xunit;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Hosting;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

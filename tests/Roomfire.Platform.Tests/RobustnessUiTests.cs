@@ -1,8 +1,8 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;
+using Xunit;
 
 namespace Roomfire.Platform.Tests;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
+using Xunit;
 using static Roomfire.Platform.Tests.PhysicsKit;
 
 namespace Roomfire.Platform.Tests;

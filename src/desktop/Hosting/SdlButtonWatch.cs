@@ -1,7 +1,7 @@
-using System.Threading;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Threading;
 
 namespace Roomfire.Desktop.Hosting;
 

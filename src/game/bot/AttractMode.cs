@@ -1,7 +1,7 @@
 using System.Numerics;
 using Roomfire.Game.Content;
-using Roomfire.Platform;
 using Roomfire.Game.Progression;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 

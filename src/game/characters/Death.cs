@@ -1,6 +1,6 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Roomfire.Game.Core;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Roomfire.Game.Cameras;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
-using Roomfire.Game.Cameras;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Roomfire.Game.Characters;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Sound;
-using Roomfire.Game.Characters;
 using Roomfire.Game.Core;
 using Roomfire.Game.UI;
 using Roomfire.Game.Weapons;
@@ -11,8 +11,8 @@ using Roomfire.Platform.Effects;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;
-using static Roomfire.Game.Content.TemplateParts;
 using SoundRecord = Roomfire.Game.Core.Sound;
+using static Roomfire.Game.Content.TemplateParts;
 
 namespace Roomfire.Game.Content;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using System.Reflection;
+using Roomfire.Game.AI;
+using Roomfire.Game.Cameras;
+using Roomfire.Game.Characters;
 using Roomfire.Game.Content.Art;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Game.Content.Levels.Kinds;
 using Roomfire.Game.Content.Sound;
-using Roomfire.Game.AI;
-using Roomfire.Game.Cameras;
-using Roomfire.Game.Characters;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Progression;
@@ -18,8 +18,8 @@ using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;
-using static Roomfire.Game.Content.TemplateParts;
 using SoundRecord = Roomfire.Game.Core.Sound;
+using static Roomfire.Game.Content.TemplateParts;
 
 namespace Roomfire.Game.Content;
 

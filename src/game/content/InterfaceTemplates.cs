@@ -7,8 +7,8 @@ using Roomfire.Game.UI;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;
-using static Roomfire.Game.Content.TemplateParts;
 using SoundRecord = Roomfire.Game.Core.Sound;
+using static Roomfire.Game.Content.TemplateParts;
 
 namespace Roomfire.Game.Content;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Roomfire.Game.Content.Art;
-using Roomfire.Platform;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression;
 using Roomfire.Game.UI;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
 using Roomfire.Platform.UI;

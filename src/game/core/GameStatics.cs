@@ -1,9 +1,9 @@
-using Roomfire.Platform;
 using Roomfire.Game.Characters;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Progression;
 using Roomfire.Game.Spawning;
 using Roomfire.Game.UI;
+using Roomfire.Platform;
 
 namespace Roomfire.Game.Core;
 

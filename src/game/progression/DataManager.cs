@@ -1,6 +1,6 @@
-using Roomfire.Platform;
 using Roomfire.Game.Core;
 using Roomfire.Game.Progression.Nrbf;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Progression;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Roomfire.Game.Core;
 using Roomfire.Game.UI;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.UI;
 

@@ -1,5 +1,5 @@
-using Roomfire.Platform;
 using Roomfire.Game.Progression;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.UI;

@@ -1,5 +1,5 @@
-using nkast.Aether.Physics2D.Collision.Shapes;
 using Roomfire.Platform.Core;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;

@@ -1,7 +1,7 @@
-using nkast.Aether.Physics2D.Collision;
 using Roomfire.Platform.Core;
-using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using nkast.Aether.Physics2D.Collision;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 

@@ -1,6 +1,6 @@
-using Roomfire.Platform.Physics;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Effects;
+using Roomfire.Platform.Physics;
 
 namespace Roomfire.Platform.Rendering;
 

@@ -1,15 +1,15 @@
-using Activator = Roomfire.Game.LevelObjects.Activator;
 using System.Numerics;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.UI;
+using Roomfire.Platform;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
+using Xunit;
+using Activator = Roomfire.Game.LevelObjects.Activator;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Roomfire.Platform;
-using Xunit;
 using Roomfire.Game.Characters;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Spawning;
+using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Hosting;
 using Roomfire.Platform.Physics;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

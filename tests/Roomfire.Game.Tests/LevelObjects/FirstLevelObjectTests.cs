@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Hosting;
 using Roomfire.Platform.Input;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

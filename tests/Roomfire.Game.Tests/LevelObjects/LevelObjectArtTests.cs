@@ -1,6 +1,6 @@
 using Roomfire.Game.Content.Art;
-using Xunit;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Roomfire.Platform;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Weapons;
+using Roomfire.Platform;
 using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;

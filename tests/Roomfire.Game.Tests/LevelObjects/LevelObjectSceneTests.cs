@@ -1,9 +1,8 @@
 using System.Numerics;
+using Roomfire.Game.Characters;
 using Roomfire.Game.Content;
 using Roomfire.Game.Content.Levels;
 using Roomfire.Game.Content.Levels.Kinds;
-using Xunit;
-using Roomfire.Game.Characters;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Weapons;
@@ -11,6 +10,7 @@ using Roomfire.Platform;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Input;
 using Roomfire.Platform.Physics;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Roomfire.Game.Content;
-using Xunit;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Content;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Weapons;
@@ -9,6 +8,7 @@ using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,8 +1,8 @@
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xunit;
 using Roomfire.Game.Core;
 using Roomfire.Game.LevelObjects;
 using Roomfire.Game.Weapons;
@@ -7,6 +6,7 @@ using Roomfire.Platform.Audio;
 using Roomfire.Platform.Core;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
+using Xunit;
 
 namespace Roomfire.Game.Tests;
 

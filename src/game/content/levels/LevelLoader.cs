@@ -1,7 +1,7 @@
-using Roomfire.Game.Content.Levels.Kinds;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Roomfire.Game.Content.Levels.Kinds;
 using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.Content.Levels;

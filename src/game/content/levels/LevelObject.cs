@@ -1,6 +1,6 @@
-using Roomfire.Game.Content.Levels.Kinds;
 using System.Globalization;
 using System.Numerics;
+using Roomfire.Game.Content.Levels.Kinds;
 
 namespace Roomfire.Game.Content.Levels;
 

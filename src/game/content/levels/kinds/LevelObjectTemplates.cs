@@ -11,10 +11,10 @@ using Roomfire.Platform.Core;
 using Roomfire.Platform.Effects;
 using Roomfire.Platform.Physics;
 using Roomfire.Platform.Rendering;
+using SoundRecord = Roomfire.Game.Core.Sound;
 using static Roomfire.Game.Content.CombatTemplates;
 using static Roomfire.Game.Content.GameTemplates;
 using static Roomfire.Game.Content.TemplateParts;
-using SoundRecord = Roomfire.Game.Core.Sound;
 
 namespace Roomfire.Game.Content.Levels.Kinds;
 

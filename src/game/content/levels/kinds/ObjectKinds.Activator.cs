@@ -1,5 +1,5 @@
-using Activator = Roomfire.Game.LevelObjects.Activator;
 using Roomfire.Platform.Physics;
+using Activator = Roomfire.Game.LevelObjects.Activator;
 
 namespace Roomfire.Game.Content.Levels.Kinds;
 
