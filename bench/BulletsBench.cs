@@ -28,7 +28,7 @@ public static class BulletsBench
         var engine = BenchLevel.Start(level, 11, Dt);
         var cm = CharacterMaster.cm!;
         foreach (var o in cm.enemies.Concat(cm.players))
-            o.transform.Parent!.Parent!.gameObject.GetComponent<AIAutoShoot>()!.aiReactTimer = float.MaxValue;
+            GameMaster.SearchCharacter(o.transform)!.gameObject.GetComponent<AIAutoShoot>()!.aiReactTimer = float.MaxValue;
         var map = level.File.Map;
         var gun = GameMaster.gm!.weapons[0];
         var a = map.TileToWorld(Room0, Rows - 2);

@@ -53,7 +53,7 @@ public static class FightBench
         // Hold fire: everybody still looks, turns, patrols and searches; only the bench's bullets fly.
         foreach (var s in AllSight(cm)) s.aiReactTimer = float.MaxValue;
         // The reaction countdown refills only on a frame without sight: take the player out of view once.
-        var player = cm.players[0].transform.Parent!.Parent!;
+        var player = GameMaster.SearchCharacter(cm.players[0].transform)!;
         var stand = player.Position;
         player.Position = At(level.File.Map, 2, 2);
         engine.Frame(Dt);
@@ -109,14 +109,14 @@ public static class FightBench
             bytes[i] = a1 - a0;
             if (topUp) shots += Math.Max(0, range.CountInFlight() - before);
             foreach (var e in cm.enemies)
-                if (e.IsAlive() && e.transform.Parent!.Parent!.gameObject.GetComponent<AIAutoShoot>()!.seeing) seen++;
+                if (e.IsAlive() && GameMaster.SearchCharacter(e.transform)!.gameObject.GetComponent<AIAutoShoot>()!.seeing) seen++;
         }
         return new Result(Percentile(times, 0.5), Percentile(times, 0.99), bytes.Average(), Percentile(bytes, 0.5),
             seen / (double)frames, shots / (double)frames, System.Runtime.JitInfo.GetCompiledMethodCount() - compiled, range.CountInFlight());
     }
 
     private static IEnumerable<AIAutoShoot> AllSight(CharacterMaster cm) =>
-        cm.enemies.Concat(cm.players).Where(o => o.IsAlive()).Select(o => o.transform.Parent!.Parent!.gameObject.GetComponent<AIAutoShoot>()!);
+        cm.enemies.Concat(cm.players).Where(o => o.IsAlive()).Select(o => GameMaster.SearchCharacter(o.transform)!.gameObject.GetComponent<AIAutoShoot>()!);
 
     private static double Percentile(double[] v, double p)
     {

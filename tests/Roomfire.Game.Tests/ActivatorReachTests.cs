@@ -77,7 +77,7 @@ public class ActivatorReachTests
         Assert.Equal(a.GetIds("show").Count, act.activate.Count);
         Assert.All(act.activate, t => Assert.False(t.gameObject.ActiveInHierarchy, $"{file}: {t.gameObject.Name} shows before the player comes"));
 
-        CharacterMaster.cm!.players[0].transform.Parent!.Parent!.Position = new Vector3(floor.X, floor.Y, 0);
+        GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.Position = new Vector3(floor.X, floor.Y, 0);
         e.Frames(3, 1 / 60f);
         Assert.True(act.isActive, $"{file}: {a} did not notice the player");
         Assert.All(act.activate, t => Assert.True(t.gameObject.ActiveInHierarchy, $"{file}: {t.gameObject.Name} stayed hidden"));

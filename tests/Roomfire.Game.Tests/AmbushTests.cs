@@ -168,7 +168,7 @@ public class AmbushTests
         Assert.True(npc.triggerStart);
         Assert.Equal(2, npc.spawnPts.Length);
         Assert.Equal(2, CharacterMaster.cm!.enemies.Count);
-        var at = CharacterMaster.cm.enemies.Select(x => x.transform.Parent!.Parent!.Position.X).Distinct();
+        var at = CharacterMaster.cm.enemies.Select(x => GameMaster.SearchCharacter(x.transform)!.Position.X).Distinct();
         Assert.Single(at);
     }
 }

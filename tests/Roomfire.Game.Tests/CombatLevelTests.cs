@@ -23,7 +23,7 @@ public class CombatLevelTests
         Assert.Equal(90f, plasma.transform.Rotation, 3);
         Assert.Equal(2, e.Objects.Count(o => o.IsAlive() && o.GetComponent<Explosive>() != null));
         // The player starts on the shotgun with a loaded rifle: nothing is taken without E.
-        var player = CharacterMaster.cm!.players[0].transform.Parent!.Parent!.gameObject;
+        var player = GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.gameObject;
         Assert.Equal("rifle", player.GetComponent<Weapon>()!.weaponData.gunName);
         Assert.True(TouchButtons.btns!.useButton!.ActiveSelf);
         e.Input.PushKeyDown(Key.E);

@@ -56,7 +56,7 @@ public class DifficultyTests
         e.Frame(1f / 60f);
         DataManager.dm!.difficulty = Difficulty.Hard;
         ClearBullets();
-        var data = CharacterMaster.cm!.players[0].transform.Parent!.Parent!.gameObject.GetComponent<CharacterData>()!;
+        var data = GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.gameObject.GetComponent<CharacterData>()!;
         int before = data.charData.curHealth;
         for (int i = 0; i < 300 && data.charData.curHealth == before; i++) e.Frame(1f / 60f);
         int lost = before - data.charData.curHealth;

@@ -57,7 +57,7 @@ public class FightTests
     private static IEnumerable<T> All<T>(Engine e) where T : Component =>
         e.Objects.Where(o => o.IsAlive() && o.ActiveInHierarchy).SelectMany(o => o.GetComponents<T>());
 
-    private static CharacterData DataOf(SceneObject tagged) => tagged.transform.Parent!.Parent!.gameObject.GetComponent<CharacterData>()!;
+    private static CharacterData DataOf(SceneObject tagged) => GameMaster.SearchCharacter(tagged.transform)!.gameObject.GetComponent<CharacterData>()!;
 
     [Fact]
     public void A_player_in_sight_of_an_enemy_shoots_it_dead_leaving_a_corpse_and_its_gun()

@@ -30,7 +30,7 @@ public class FirstLevelTuningTests
         e.Frame(1 / 60f);
         float t = 1 / 60f, firstHit = -1;
         var cm = CharacterMaster.cm!;
-        var player = cm.players[0].transform.Parent!.Parent!.gameObject.GetComponent<CharacterData>()!;
+        var player = GameMaster.SearchCharacter(cm.players[0].transform)!.gameObject.GetComponent<CharacterData>()!;
         int full = player.charData.maxHealth;
         if (player.charData.curHealth < full) firstHit = t;
         while (t < 10f && FightTally.deaths == 0)

@@ -210,7 +210,7 @@ public class DamageAndKillTests
         SceneObject.Instantiate(s.templates.EnemySpawner, Vector3.Zero);
         s.engine.Frame(0.02f);
         Respawner.respawner!.playerLives = 1;
-        var root = CharacterMaster.cm!.players[0].transform.Parent!.Parent!.gameObject;
+        var root = GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.gameObject;
         var w = root.GetComponent<Weapon>()!;
         w.isObject = true;
         w.objectAmmo = 5;
@@ -220,7 +220,7 @@ public class DamageAndKillTests
         s.engine.Frames(2);
         var drop = Assert.Single(s.engine.Objects, o => o.IsAlive() && o.GetComponent<WeaponPickUp>() != null);
         Assert.Equal("plasmagun", drop.GetComponent<WeaponPickUp>()!.gunName);
-        var next = CharacterMaster.cm.players[0].transform.Parent!.Parent!.gameObject.GetComponent<Weapon>()!;
+        var next = GameMaster.SearchCharacter(CharacterMaster.cm.players[0].transform)!.gameObject.GetComponent<Weapon>()!;
         Assert.Equal("rifle", next.weaponData.gunName);
     }
 
@@ -271,14 +271,14 @@ public class DamageAndKillTests
         var s = new CharacterScene(tune: t => t.player.selectedGun = 1);
         SceneObject.Instantiate(s.templates.EnemySpawner, Vector3.Zero);
         s.engine.Frame(0.02f);
-        var first = CharacterMaster.cm!.players.Single().transform.Parent!.Parent!;
+        var first = GameMaster.SearchCharacter(CharacterMaster.cm!.players.Single().transform)!;
         Respawner.respawner!.playerLives = 1;
         first.Position = new Vector3(300, 300, 0);
         first.gameObject.GetComponent<Damage>()!.DamageFunc!(30);
         Assert.False(first.gameObject.GetComponent<CharacterDamage>()!.shoke);
         first.gameObject.GetComponent<Damage>()!.DamageFunc!(100);
         s.engine.Frames(2);
-        var second = CharacterMaster.cm.players.Single().transform.Parent!.Parent!;
+        var second = GameMaster.SearchCharacter(CharacterMaster.cm.players.Single().transform)!;
         Assert.NotSame(first, second);
         Assert.Equal(new Vector3(100, 50, 0), second.Position);
         Assert.Equal(100, second.gameObject.GetComponent<CharacterData>()!.charData.curHealth);

@@ -13,7 +13,7 @@ namespace Roomfire.Game.Tests;
 /// <summary>What tells a player why he was hurt or died, where the chasers are, and how to play.</summary>
 public class PlayerFeedbackTests
 {
-    private static GameObjectRoot PlayerRoot() => new(CharacterMaster.cm!.players[0].transform.Parent!.Parent!.gameObject);
+    private static GameObjectRoot PlayerRoot() => new(GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.gameObject);
 
     private readonly record struct GameObjectRoot(SceneObject o)
     {
@@ -164,7 +164,7 @@ public class PlayerFeedbackTests
         e.Frames(3, 1 / 60f);
         var threats = UICtrl.ui!.GetComponent<ThreatMarkers>()!;
         var cm = CharacterMaster.cm!;
-        var ais = cm.enemies.Select(t => t.transform.Parent!.Parent!.gameObject.GetComponent<EnemyAI>()!).ToList();
+        var ais = cm.enemies.Select(t => GameMaster.SearchCharacter(t.transform)!.gameObject.GetComponent<EnemyAI>()!).ToList();
         var far = ais.Where(a => a.transform.Position.X > 1000).ToList();
         var near = ais.Single(a => a.transform.Position.X < 1000);
         foreach (var a in ais) { a.chasing = false; a.loseTarget = Vector3.Zero; }

@@ -10,9 +10,9 @@ namespace Roomfire.Game.Tests;
 public class PlayerMarkTests
 {
     private static bool Marked(SceneObject torsoGraphics) =>
-        torsoGraphics.transform.Parent!.Parent!.Find("playerMark")!.gameObject.GetComponent<SpriteRenderer>()!.enabled;
+        GameMaster.SearchCharacter(torsoGraphics.transform)!.Find("playerMark")!.gameObject.GetComponent<SpriteRenderer>()!.enabled;
 
-    private static Character Of(SceneObject torsoGraphics) => torsoGraphics.transform.Parent!.Parent!.gameObject.GetComponent<Character>()!;
+    private static Character Of(SceneObject torsoGraphics) => GameMaster.SearchCharacter(torsoGraphics.transform)!.gameObject.GetComponent<Character>()!;
 
     [Fact]
     public void Only_the_player_wears_the_ring_and_a_respawned_player_wears_it_again()

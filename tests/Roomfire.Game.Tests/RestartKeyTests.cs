@@ -47,7 +47,7 @@ public class RestartKeyTests
     }
 
     private static CharacterData PlayerData() =>
-        CharacterMaster.cm!.players[0].transform.Parent!.Parent!.gameObject.GetComponent<CharacterData>()!;
+        GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.gameObject.GetComponent<CharacterData>()!;
 
     [Fact]
     public void Backspace_restarts_the_level_with_its_lives_enemies_and_health_as_a_retry_does()
@@ -59,9 +59,9 @@ public class RestartKeyTests
         Assert.True(lives >= 1 && enemies > 1);
 
         // Some of the level played: the player died once and an enemy is down.
-        var enemyRoot = CharacterMaster.cm.enemies[0].transform.Parent!.Parent!.gameObject;
+        var enemyRoot = GameMaster.SearchCharacter(CharacterMaster.cm.enemies[0].transform)!.gameObject;
         enemyRoot.GetComponent<Damage>()!.DamageFunc!(9999);
-        CharacterMaster.cm.players[0].transform.Parent!.Parent!.gameObject.GetComponent<Damage>()!.DamageFunc!(9999);
+        GameMaster.SearchCharacter(CharacterMaster.cm.players[0].transform)!.gameObject.GetComponent<Damage>()!.DamageFunc!(9999);
         r.e.Frames(3, 1 / 60f);
         Assert.Equal(lives - 1, Respawner.respawner!.playerLives);
         Assert.Equal(enemies - 1, CharacterMaster.cm!.enemies.Count);

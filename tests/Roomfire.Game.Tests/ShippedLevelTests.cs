@@ -78,7 +78,7 @@ public class ShippedLevelTests
             .Single(n => Vector3.DistanceSquared(n.transform.Position, centre) < 1);
         Assert.False(npc.triggerStart);
 
-        CharacterMaster.cm!.players[0].transform.Parent!.Parent!.Position = centre;
+        GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.Position = centre;
         e.Frames(3, 1 / 60f);
         Assert.True(npc.triggerStart, $"{a}: nothing happened");
         Assert.Equal(a.GetInt("enemies"), npc.spawnedEnemies.Count(x => x.IsAlive()));
@@ -123,7 +123,7 @@ public class ShippedLevelTests
         Assert.All(doors, p => Assert.False(At(p).isActive));
 
         var w = map.TileToWorld(fc, fr);
-        CharacterMaster.cm!.players[0].transform.Parent!.Parent!.Position = new Vector3(w.X, w.Y, 0);
+        GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.Position = new Vector3(w.X, w.Y, 0);
         e.Frames(2, 1 / 60f);
         e.Input.PushKeyDown(Key.E);
         e.Frames(2, 1 / 60f);

@@ -91,18 +91,18 @@ public class SpawningTests
         var window = TouchButtons.btns!.restartWindow!;
         for (int death = 1; death <= 3; death++)
         {
-            var old = CharacterMaster.cm!.players[0].transform.Parent!.Parent!;
+            var old = GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!;
             old.Position = new Vector3(900, 900, 0);
             r.Run();
             SceneObject.Destroy(old.gameObject);
             s.engine.Frame(0.02f);
             Assert.Single(CharacterMaster.cm.players);
             // Back at the spawn, however far the old one had gone.
-            Assert.Equal(new Vector3(-500, -500, 0), CharacterMaster.cm.players[0].transform.Parent!.Parent!.Position);
+            Assert.Equal(new Vector3(-500, -500, 0), GameMaster.SearchCharacter(CharacterMaster.cm.players[0].transform)!.Position);
             Assert.Equal(3 - death, r.playerLives);
             Assert.False(window.ActiveSelf);
         }
-        var last = CharacterMaster.cm!.players[0].transform.Parent!.Parent!.gameObject;
+        var last = GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.gameObject;
         r.Run();
         SceneObject.Destroy(last);
         s.engine.Frame(0.02f);

@@ -27,7 +27,7 @@ public class StageResultTests
         Assert.Equal(1, result.kills);
         Assert.Equal(0, result.deaths);
         // One rifle bullet per round spent.
-        var weapon = CharacterMaster.cm!.players[0].transform.Parent!.Parent!.gameObject.GetComponent<Weapon>()!;
+        var weapon = GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!.gameObject.GetComponent<Weapon>()!;
         Assert.Equal(Content.Guns.Rifle().curAmmo - weapon.weaponData.curAmmo, result.shots);
         // Sixty health at twelve a hit: five hits at least, and never more hits than shots.
         Assert.InRange(result.hits, 5, result.shots);

@@ -49,7 +49,7 @@ public class StatusDisplayTests
         Assert.NotEqual("", st.ammoText!.text);
         Assert.True(st.ammoImage!.enabled);
         Respawner.respawner!.playerLives = lives;
-        var root = CharacterMaster.cm!.players[0].transform.Parent!.Parent!;
+        var root = GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!;
         root.gameObject.GetComponent<Damage>()!.DamageFunc!(152);
         Assert.Equal("0", st.hpText!.text);
         Assert.Equal("", st.ammoText.text);
@@ -94,7 +94,7 @@ public class StatusDisplayTests
         Assert.False(pad.gameObject.ActiveSelf);
         // Dying in manual aiming: the new player keeps the live pad and shows it again.
         Respawner.respawner!.playerLives = 1;
-        var root = CharacterMaster.cm!.players[0].transform.Parent!.Parent!;
+        var root = GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!;
         root.gameObject.GetComponent<Damage>()!.DamageFunc!(1000);
         s.engine.Frames(3);
         Assert.Single(CharacterMaster.cm.players);

@@ -104,7 +104,7 @@ public sealed class AIAutoShoot : Component
         if (!ReferenceEquals(target, noiseOf))
         {
             noiseOf = target;
-            targetShoot = target.Parent?.Parent?.gameObject.GetComponent<WeaponShoot>();
+            targetShoot = GameMaster.SearchCharacter(target)?.gameObject.GetComponent<WeaponShoot>();
         }
         return targetShoot != null && targetShoot.isNoise;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roomfire.Game.Characters;
+using Roomfire.Game.Core;
 using Roomfire.Platform.Core;
 
 namespace Roomfire.Game.AI;
@@ -34,11 +35,11 @@ public sealed class EnemyAILooking : Component
         var target = c.target;
         if (target.IsAlive() && Vec.IsZero(a.loseTarget) && a.chasing)
         {
-            var data = target!.Parent?.Parent?.gameObject.GetComponent<CharacterData>();
+            var data = GameMaster.SearchCharacter(target!)?.gameObject.GetComponent<CharacterData>();
             if (data != null && data.isAllive)
             {
                 // Where the target is now, not where it was last seen.
-                a.loseTarget = target.Position;
+                a.loseTarget = target!.Position;
                 move.Move(0f, 0f, c.runSpeed);
             }
         }

@@ -339,7 +339,7 @@ public sealed class AutoPlayer : Component
         var cm = CharacterMaster.cm;
         if (!cm.IsAlive() || cm!.players.Count == 0) return null;
         var graphics = cm.players[0];
-        var root = graphics.IsAlive() ? graphics.transform.Parent?.Parent : null;
+        var root = graphics.IsAlive() ? GameMaster.SearchCharacter(graphics.transform) : null;
         var data = root?.gameObject.GetComponent<CharacterData>();
         return data != null && data.isAllive ? root : null;
     }

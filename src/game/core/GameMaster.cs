@@ -57,6 +57,12 @@ public sealed class GameMaster : Component
         if (fps != null) fps.enabled = enable;
     }
 
-    /// <summary>The character root of a hit collider: the parent of its parent.</summary>
-    public static Transform? SearchCharacterByCollision(Collider2D collider) => collider.transform.Parent?.Parent;
+    /// <summary>
+    /// The character root above one of its parts one level under the torso (a hit collider, the tagged
+    /// graphics object): the parent of its parent, or null when the part hangs less deep.
+    /// </summary>
+    public static Transform? SearchCharacter(Transform part) => part.Parent?.Parent;
+
+    /// <summary>The character root of a hit collider.</summary>
+    public static Transform? SearchCharacterByCollision(Collider2D collider) => SearchCharacter(collider.transform);
 }

@@ -21,7 +21,7 @@ public sealed class AimModeIndicator : Component
         bool manual = false;
         var cm = CharacterMaster.cm;
         if (cm.IsAlive() && cm!.players.Count > 0 && cm.players[0].IsAlive())
-            manual = cm.players[0].transform.Parent?.Parent?.gameObject.GetComponent<CharacterCtrl>()?.IsManualShooting ?? false;
+            manual = GameMaster.SearchCharacter(cm.players[0].transform)?.gameObject.GetComponent<CharacterCtrl>()?.IsManualShooting ?? false;
         if (shown.ActiveSelf != manual) shown.SetActive(manual);
     }
 }

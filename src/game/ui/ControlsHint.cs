@@ -48,7 +48,7 @@ public sealed class ControlsHint : Component
     {
         var cm = CharacterMaster.cm;
         if (!cm.IsAlive() || cm!.players.Count == 0) return false;
-        var root = cm.players[0].transform.Parent?.Parent;
+        var root = GameMaster.SearchCharacter(cm.players[0].transform);
         if (root == null) return false;
         startAt ??= root.Position;
         return Vector3.Distance(root.Position, startAt.Value) > moveDistance;

@@ -29,7 +29,7 @@ public sealed class ThreatMarkers : Component
             var enemies = cm!.enemies;
             for (int i = 0; i < enemies.Count && shown < markers.Count; i++)
             {
-                var root = enemies[i].IsAlive() ? enemies[i].transform.Parent?.Parent : null;
+                var root = enemies[i].IsAlive() ? GameMaster.SearchCharacter(enemies[i].transform) : null;
                 var ai = root?.gameObject.GetComponent<EnemyAI>();
                 // Chasing: in sight or heard (chasing), or running to where the player was (a search point).
                 if (ai == null || !ai.enabled || !(ai.chasing || !Vec.IsZero(ai.loseTarget))) continue;

@@ -34,7 +34,7 @@ public sealed class TouchButtons : Component
         use = true;
         var cm = CharacterMaster.cm;
         if (!cm.IsAlive() || cm!.players.Count == 0) return;
-        var root = cm.players[0].transform.Parent?.Parent;
+        var root = GameMaster.SearchCharacter(cm.players[0].transform);
         var pick = root?.gameObject.GetComponent<Weapon>()?.selectedPickUp;
         if (pick.IsAlive()) pick!.PickUpGun();
     }

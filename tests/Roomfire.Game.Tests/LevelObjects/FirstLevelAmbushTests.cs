@@ -74,7 +74,7 @@ public class FirstLevelAmbushTests
         var cm = CharacterMaster.cm!;
         // The level's own enemies would make this a fight of chance: they fall at once, and the walk is the same every run.
         Assert.NotEmpty(cm.enemies);
-        foreach (var en in cm.enemies.ToList()) en.transform.Parent!.Parent!.gameObject.GetComponent<CharacterData>()!.allive = false;
+        foreach (var en in cm.enemies.ToList()) GameMaster.SearchCharacter(en.transform)!.gameObject.GetComponent<CharacterData>()!.allive = false;
 
         var npc = e.Objects.Select(o => o.GetComponent<NPCSpawner>()).Single(n => n != null)!;
         var doors = npc.closeDoor.Select(t => t.gameObject.GetComponent<OpenDoor>()!).ToArray();

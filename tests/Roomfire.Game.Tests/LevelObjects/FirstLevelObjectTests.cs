@@ -60,8 +60,8 @@ public class FirstLevelObjectTests
         var d1 = Assert.Single(s1.doors);
         var map = level.File.Map;
         Vector3 At(int col, int row) { var p = map.TileToWorld(col, row); return new Vector3(p.X, p.Y, 0); }
-        var player = CharacterMaster.cm!.players[0].transform.Parent!.Parent!;
-        var enemy = CharacterMaster.cm.enemies[0].transform.Parent!.Parent!;
+        var player = GameMaster.SearchCharacter(CharacterMaster.cm!.players[0].transform)!;
+        var enemy = GameMaster.SearchCharacter(CharacterMaster.cm.enemies[0].transform)!;
         void Press()
         {
             e.Input.PushKeyDown(Key.E);
